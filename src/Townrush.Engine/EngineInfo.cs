@@ -1,0 +1,6 @@
+namespace Townrush.Engine;
+
+internal static class EngineInfo
+{
+    public const string NAME = "Townrush.Engine";
+}
