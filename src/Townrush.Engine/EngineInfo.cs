@@ -1,6 +1,0 @@
-namespace Townrush.Engine;
-
-internal static class EngineInfo
-{
-    public const string NAME = "Townrush.Engine";
-}

@@ -1,0 +1,108 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
+namespace Townrush.Engine.Input;
+
+/// <summary>
+/// Keys and the one finger as the game sees them in the current frame. Finger events are raised once per frame,
+/// after the fixed steps and before Update: down when the pointer goes down, held on every frame it stays down
+/// (the down frame included), up when it is released.
+/// </summary>
+public static class Input
+{
+    private static readonly InputState current = new();
+    private static readonly InputState previous = new();
+    private static bool fingerActive;
+    private static Vector2 fingerStart;
+    private static float fingerStartTime;
+
+    public static event Action<Finger>? FingerDown;
+
+    public static event Action<Finger>? FingerHeld;
+
+    public static event Action<Finger>? FingerUp;
+
+    /// <summary>While set, this source replaces the device (tests, autoplay).</summary>
+    public static IInputSource? Override { get; set; }
+
+    /// <summary>While true, a tool (the developer panel) owns the pointer: no finger events, no pointer for the game.</summary>
+    public static bool PointerCaptured { get; set; }
+
+    /// <summary>While true, a tool or a text field owns the keyboard: game key queries read nothing.</summary>
+    public static bool KeyboardCaptured { get; set; }
+
+    public static Vector2 PointerPosition => current.PointerPosition;
+
+    public static bool PointerHeld => current.PointerDown;
+
+    public static bool PointerPressedThisFrame => current.PointerDown && !previous.PointerDown;
+
+    public static bool PointerReleasedThisFrame => !current.PointerDown && previous.PointerDown;
+
+    public static bool FingerIsDown => fingerActive;
+
+    public static IReadOnlyList<char> TypedThisFrame => current.Typed;
+
+    public static bool GetKey(Key key) => !KeyboardCaptured && current.IsKeyHeld(key);
+
+    public static bool GetKeyDown(Key key) => !KeyboardCaptured && current.IsKeyHeld(key) && !previous.IsKeyHeld(key);
+
+    /// <summary>Key query that ignores capture, for the tool that holds it.</summary>
+    public static bool GetKeyDownRaw(Key key) => current.IsKeyHeld(key) && !previous.IsKeyHeld(key);
+
+    /// <summary>Reads this frame's state from the override or the device.</summary>
+    internal static void BeginFrame(IInputSource? device)
+    {
+        current.CopyTo(previous);
+        current.ClearKeys();
+        IInputSource? source = Override ?? device;
+        if (source != null)
+        {
+            source.Poll(current);
+        }
+        else
+        {
+            current.PointerDown = false;
+        }
+    }
+
+    internal static void DispatchFingerEvents(float realTime)
+    {
+        bool down = current.PointerDown && !PointerCaptured;
+        if (down && !fingerActive)
+        {
+            fingerActive = true;
+            fingerStart = current.PointerPosition;
+            fingerStartTime = realTime;
+            FingerDown?.Invoke(MakeFinger(realTime));
+        }
+        if (down && fingerActive)
+        {
+            FingerHeld?.Invoke(MakeFinger(realTime));
+        }
+        else if (!down && fingerActive)
+        {
+            fingerActive = false;
+            FingerUp?.Invoke(MakeFinger(realTime));
+        }
+    }
+
+    private static Finger MakeFinger(float realTime) => new(current.PointerPosition, fingerStart, realTime - fingerStartTime);
+
+    /// <summary>Forgets devices, listeners and state (a new application, a test).</summary>
+    internal static void Reset()
+    {
+        current.ClearKeys();
+        current.PointerDown = false;
+        previous.ClearKeys();
+        previous.PointerDown = false;
+        fingerActive = false;
+        FingerDown = null;
+        FingerHeld = null;
+        FingerUp = null;
+        Override = null;
+        PointerCaptured = false;
+        KeyboardCaptured = false;
+    }
+}

@@ -1,0 +1,250 @@
+using System;
+using System.Collections.Generic;
+using System.Runtime.InteropServices;
+using Townrush.Engine.Platform;
+using SceneGraph = Townrush.Engine.Scene.Scene;
+
+namespace Townrush.Engine.Loop;
+
+/// <summary>
+/// The frame loop. Each frame: input, pause changes, Start of new components, as many fixed steps as the
+/// accumulator holds (at most <see cref="MAX_CATCH_UP_STEPS"/>; each runs FixedUpdate, one physics step and that
+/// step's contacts), finger events, Update, frame tickers (tweens, UI), LateUpdate, drawing and end-of-frame
+/// callbacks. One thread runs all of it.
+/// </summary>
+public sealed class Application
+{
+    public const int MAX_CATCH_UP_STEPS = 5;
+    private const float KEEP_UP_WARNING_INTERVAL = 15f;
+
+    private readonly List<IFrameTicker> tickers = new();
+    private List<Action> endOfFrame = new();
+    private List<Action> endOfFrameRunning = new();
+    private readonly Action runEndOfFrame;
+    private readonly IPhysicsStep?[] physics = new IPhysicsStep?[1];
+    private float accumulator;
+    private float frameGameTime;
+    private float lastKeepUpWarning = float.NegativeInfinity;
+    private bool paused;
+    private bool quitRequested;
+    private volatile bool quitSignalled;
+    private int pendingSingleSteps;
+
+    public Application(IHost host)
+    {
+        Host = host;
+        Scene = new SceneGraph();
+        SceneGraph.Current = Scene;
+        Current = this;
+        Time.Reset();
+        Input.Input.Reset();
+        runEndOfFrame = RunEndOfFrame;
+    }
+
+    public static Application? Current { get; private set; }
+
+    public IHost Host { get; }
+
+    public SceneGraph Scene { get; }
+
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Where the loop's own warnings go; the game points it at its log.</summary>
+    public static Action<string> Warn { get; set; } = static message => Console.Error.WriteLine(message);
+
+    /// <summary>When on, fixed steps run only when <see cref="StepOnce"/> asks for one (debugging).</summary>
+    public bool SingleStepMode { get; set; }
+
+    /// <summary>Frames run so far by this application.</summary>
+    public int Frames { get; private set; }
+
+    public void StepOnce() => pendingSingleSteps++;
+
+    public void RegisterPhysics(IPhysicsStep step) => physics[0] = step;
+
+    public IPhysicsStep? Physics => physics[0];
+
+    public void AddTicker(IFrameTicker ticker)
+    {
+        if (!tickers.Contains(ticker))
+        {
+            tickers.Add(ticker);
+        }
+    }
+
+    public void RemoveTicker(IFrameTicker ticker) => tickers.Remove(ticker);
+
+    /// <summary>Runs the action once after the current frame has been drawn.</summary>
+    public void AtEndOfFrame(Action action) => endOfFrame.Add(action);
+
+    /// <summary>Asks the loop to end after the current frame. Safe from any thread.</summary>
+    public void Quit() => quitSignalled = true;
+
+    /// <summary>Runs frames until quit, the window closes or <paramref name="maxFrames"/> frames have run.</summary>
+    public void Run(int maxFrames = int.MaxValue)
+    {
+        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        Open();
+        try
+        {
+            while (!quitRequested && Frames < maxFrames)
+            {
+                RunFrame(Host.NextFrameTime());
+            }
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        Quit();
+    }
+
+    public void Open()
+    {
+        Host.Open();
+        IsRunning = true;
+    }
+
+    /// <summary>One whole frame covering <paramref name="dt"/> seconds; tests call it directly.</summary>
+    public void RunFrame(float dt)
+    {
+        if (dt < 0f || float.IsNaN(dt))
+        {
+            dt = 0f;
+        }
+        Time.UnscaledDeltaTime = dt;
+        Time.UnscaledTime += dt;
+        Input.Input.BeginFrame(Host.Device);
+
+        if (Host.Paused != paused)
+        {
+            paused = Host.Paused;
+            bool flag = paused;
+            Scene.Broadcast(c => c.OnApplicationPause(flag), liveOnly: true);
+        }
+
+        Scene.RunPendingStarts();
+        RunFixedSteps(dt);
+
+        frameGameTime += dt;
+        Time.GameTime = frameGameTime;
+        Time.DeltaTime = dt;
+        Input.Input.DispatchFingerEvents(Time.UnscaledTime);
+        Scene.RunPendingStarts();
+        Scene.RunUpdate();
+        for (int i = 0; i < tickers.Count; i++)
+        {
+            tickers[i].Tick(dt, dt);
+        }
+        Scene.RunLateUpdate();
+        Host.Present(Scene, runEndOfFrame);
+        Time.FrameCount++;
+        Frames++;
+        if (quitSignalled || Host.CloseRequested)
+        {
+            quitRequested = true;
+        }
+    }
+
+    private void RunFixedSteps(float dt)
+    {
+        int steps = 0;
+        if (SingleStepMode)
+        {
+            accumulator = 0f;
+            while (pendingSingleSteps > 0 && steps < MAX_CATCH_UP_STEPS)
+            {
+                pendingSingleSteps--;
+                FixedStep();
+                steps++;
+            }
+            return;
+        }
+        accumulator += dt;
+        while (accumulator >= Time.FIXED_STEP)
+        {
+            if (steps == MAX_CATCH_UP_STEPS)
+            {
+                // Catching up further would only make the next frame later still.
+                accumulator %= Time.FIXED_STEP;
+                if (Time.UnscaledTime - lastKeepUpWarning >= KEEP_UP_WARNING_INTERVAL)
+                {
+                    lastKeepUpWarning = Time.UnscaledTime;
+                    Warn("[Application] : cannot keep up, dropping fixed steps");
+                }
+                break;
+            }
+            accumulator -= Time.FIXED_STEP;
+            FixedStep();
+            steps++;
+        }
+    }
+
+    private void FixedStep()
+    {
+        Time.InFixedStep = true;
+        Time.DeltaTime = Time.FIXED_STEP;
+        Time.GameTime = Time.FixedTime;
+        try
+        {
+            Scene.RunFixedUpdate();
+            IPhysicsStep? world = physics[0];
+            if (world != null)
+            {
+                world.Step(Time.FIXED_STEP);
+                world.DeliverContacts();
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            Time.FixedTime += Time.FIXED_STEP;
+            Time.FixedStepCount++;
+            Time.GameTime = frameGameTime;
+        }
+        Scene.RunPendingStarts();
+    }
+
+    private void RunEndOfFrame()
+    {
+        if (endOfFrame.Count == 0)
+        {
+            return;
+        }
+        (endOfFrame, endOfFrameRunning) = (endOfFrameRunning, endOfFrame);
+        for (int i = 0; i < endOfFrameRunning.Count; i++)
+        {
+            endOfFrameRunning[i]();
+        }
+        endOfFrameRunning.Clear();
+    }
+
+    /// <summary>Tells every component that the application ends, destroys the scene and closes the host.</summary>
+    public void Shutdown()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+        IsRunning = false;
+        try
+        {
+            Scene.Broadcast(static c => c.OnApplicationQuit(), liveOnly: true);
+            Scene.DestroyAll();
+        }
+        finally
+        {
+            Host.Close();
+            if (Current == this)
+            {
+                Current = null;
+            }
+        }
+    }
+}

@@ -1,0 +1,30 @@
+using System;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Townrush.Engine.Scene;
+
+/// <summary>Which per-frame hooks a component type overrides, found once per type so idle components cost nothing per frame.</summary>
+internal readonly struct HookMask
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> cache = new();
+
+    public readonly bool update;
+    public readonly bool lateUpdate;
+    public readonly bool fixedUpdate;
+
+    private HookMask(Type type)
+    {
+        update = Overrides(type, nameof(Component.Update));
+        lateUpdate = Overrides(type, nameof(Component.LateUpdate));
+        fixedUpdate = Overrides(type, nameof(Component.FixedUpdate));
+    }
+
+    public static HookMask For(Type type) => cache.GetOrAdd(type, static t => new HookMask(t));
+
+    private static bool Overrides(Type type, string name)
+    {
+        MethodInfo? method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return method != null && method.GetBaseDefinition().DeclaringType != method.DeclaringType;
+    }
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+
+namespace Townrush.Engine.Scene;
+
+/// <summary>
+/// Content by resource path: object templates registered in code (or resolved from layout files by a prefix)
+/// and JSON data assets under the content folder. A path that does not exist gives null; a file that exists
+/// but is malformed throws <see cref="ResourceException"/>.
+/// </summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
+    private static readonly List<(string prefix, Func<string, ObjectTemplate?> resolve)> resolvers = new();
+    private static readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+
+    public static readonly JsonSerializerOptions JSON_OPTIONS = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The folder that holds authored content; next to the executable by default.</summary>
+    public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public static void RegisterTemplate(string path, Func<GameObject> build)
+    {
+        templates[path] = new ObjectTemplate(path, build);
+    }
+
+    /// <summary>Paths starting with <paramref name="prefix"/> are turned into templates on first use (level layouts).</summary>
+    public static void RegisterTemplateResolver(string prefix, Func<string, ObjectTemplate?> resolve)
+    {
+        resolvers.Add((prefix, resolve));
+    }
+
+    public static ObjectTemplate? LoadTemplate(string path)
+    {
+        if (templates.TryGetValue(path, out ObjectTemplate? template))
+        {
+            return template;
+        }
+        for (int i = 0; i < resolvers.Count; i++)
+        {
+            if (path.StartsWith(resolvers[i].prefix, StringComparison.Ordinal))
+            {
+                ObjectTemplate? resolved = resolvers[i].resolve(path);
+                if (resolved != null)
+                {
+                    templates[path] = resolved;
+                }
+                return resolved;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>The full file name of a content path, with the extension given.</summary>
+    public static string FileOf(string path, string extension = ".json") => Path.Combine(ContentRoot, path + extension);
+
+    /// <summary>The text of a content file, or null when there is none.</summary>
+    public static string? LoadText(string path, string extension = ".json")
+    {
+        string file = FileOf(path, extension);
+        return File.Exists(file) ? File.ReadAllText(file) : null;
+    }
+
+    /// <summary>A JSON data asset read once and kept; null when the file does not exist.</summary>
+    public static T? Load<T>(string path) where T : class
+    {
+        if (assets.TryGetValue(path, out object? cached))
+        {
+            return cached as T;
+        }
+        string? text = LoadText(path);
+        if (text == null)
+        {
+            return null;
+        }
+        T asset = Parse<T>(text, FileOf(path));
+        assets[path] = asset;
+        return asset;
+    }
+
+    /// <summary>Reads JSON text into a T, naming the file and field on failure.</summary>
+    public static T Parse<T>(string text, string fileName) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(text, JSON_OPTIONS)
+                ?? throw new ResourceException(fileName, "$", $"a JSON object for {typeof(T).Name}, found null");
+        }
+        catch (JsonException e)
+        {
+            string field = string.IsNullOrEmpty(e.Path) ? "$" : e.Path;
+            throw new ResourceException(fileName, field, $"valid JSON for {typeof(T).Name} ({FirstSentence(e.Message)})", e);
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int stop = message.IndexOf(". ", StringComparison.Ordinal);
+        return stop > 0 ? message[..stop] : message.TrimEnd('.');
+    }
+
+    /// <summary>Forgets cached assets and registered templates (tests, a new application).</summary>
+    public static void Reset()
+    {
+        templates.Clear();
+        resolvers.Clear();
+        assets.Clear();
+    }
+}
