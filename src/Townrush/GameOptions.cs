@@ -1,0 +1,161 @@
+using System;
+using System.Globalization;
+
+namespace Townrush;
+
+/// <summary>What the command line asked for. <see cref="Parse"/> rejects anything it does not know.</summary>
+public sealed class GameOptions
+{
+    public const string USAGE = """
+        Usage: Townrush [options]
+
+          --help             show this help and exit
+          --version          print the version and exit
+          --data-dir DIR     keep the profile, settings and analytics log in DIR
+          --cohort TEXT      experiment cohort to play (default "Control")
+          --seed N           seed every random generator the game does not reseed itself
+          --headless         run without a window
+          --frames N         quit after N frames
+          --screenshot FILE  save the last frame as a PNG (window only)
+          --no-ads           no rewarded sponsor breaks are available
+          --simulate N       headless: play N whole sessions with the autopilot and print one JSON line each
+          --autoplay         in the window: the autopilot plays, session after session
+        """;
+
+    public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public string Cohort { get; private set; } = "Control";
+
+    public int? Seed { get; private set; }
+
+    public bool Headless { get; private set; }
+
+    public int? Frames { get; private set; }
+
+    public string? Screenshot { get; private set; }
+
+    public bool NoAds { get; private set; }
+
+    public int? Simulate { get; private set; }
+
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Parses the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
+    public static GameOptions? Parse(string[] args, out string error)
+    {
+        GameOptions options = new();
+        error = string.Empty;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help":
+                case "-h":
+                    options.Help = true;
+                    break;
+                case "--version":
+                    options.Version = true;
+                    break;
+                case "--headless":
+                    options.Headless = true;
+                    break;
+                case "--no-ads":
+                    options.NoAds = true;
+                    break;
+                case "--autoplay":
+                    options.Autoplay = true;
+                    break;
+                case "--data-dir":
+                    if (!TakeText(args, ref i, arg, out string dir, out error))
+                    {
+                        return null;
+                    }
+                    options.DataDir = dir;
+                    break;
+                case "--cohort":
+                    if (!TakeText(args, ref i, arg, out string cohort, out error))
+                    {
+                        return null;
+                    }
+                    options.Cohort = cohort;
+                    break;
+                case "--screenshot":
+                    if (!TakeText(args, ref i, arg, out string shot, out error))
+                    {
+                        return null;
+                    }
+                    options.Screenshot = shot;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, arg, int.MinValue, out int seed, out error))
+                    {
+                        return null;
+                    }
+                    options.Seed = seed;
+                    break;
+                case "--frames":
+                    if (!TakeInt(args, ref i, arg, 1, out int frames, out error))
+                    {
+                        return null;
+                    }
+                    options.Frames = frames;
+                    break;
+                case "--simulate":
+                    if (!TakeInt(args, ref i, arg, 1, out int sessions, out error))
+                    {
+                        return null;
+                    }
+                    options.Simulate = sessions;
+                    options.Headless = true;
+                    break;
+                default:
+                    error = $"unknown argument '{arg}'";
+                    return null;
+            }
+        }
+        if (options.Simulate.HasValue && options.Autoplay)
+        {
+            error = "--simulate and --autoplay cannot be used together";
+            return null;
+        }
+        if (options.Headless && options.Screenshot != null)
+        {
+            error = "--screenshot needs a window; it cannot be used with --headless or --simulate";
+            return null;
+        }
+        return options;
+    }
+
+    private static bool TakeText(string[] args, ref int i, string name, out string value, out string error)
+    {
+        value = string.Empty;
+        error = string.Empty;
+        if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{name} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TakeInt(string[] args, ref int i, string name, int min, out int value, out string error)
+    {
+        value = 0;
+        if (!TakeText(args, ref i, name, out string text, out error))
+        {
+            return false;
+        }
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min == 1 ? $"{name} needs a whole number of at least 1, not '{text}'" : $"{name} needs a whole number, not '{text}'";
+            return false;
+        }
+        return true;
+    }
+}
