@@ -52,6 +52,21 @@ public sealed class Application
     /// <summary>Where the loop's own warnings go; the game points it at its log.</summary>
     public static Action<string> Warn { get; set; } = static message => Console.Error.WriteLine(message);
 
+    /// <summary>Where failures of components and callbacks go; the game points it at its error log.</summary>
+    public static Action<string> Error { get; set; } = static message => Console.Error.WriteLine(message);
+
+    /// <summary>Reports a failure raised by a component hook or a loop callback; the loop carries on.</summary>
+    public static void ReportException(object? source, Exception e)
+    {
+        string where = source switch
+        {
+            Scene.Component c => $"{c.GetType().Name} on '{c.GameObject?.Name}'",
+            null => "a callback",
+            _ => source.GetType().Name,
+        };
+        Error($"[{where}] : {e}");
+    }
+
     /// <summary>When on, fixed steps run only when <see cref="StepOnce"/> asks for one (debugging).</summary>
     public bool SingleStepMode { get; set; }
 
@@ -140,7 +155,14 @@ public sealed class Application
         Scene.RunUpdate();
         for (int i = 0; i < tickers.Count; i++)
         {
-            tickers[i].Tick(dt, dt);
+            try
+            {
+                tickers[i].Tick(dt, dt);
+            }
+            catch (Exception e)
+            {
+                ReportException(tickers[i], e);
+            }
         }
         Scene.RunLateUpdate();
         Host.Present(Scene, runEndOfFrame);
@@ -220,7 +242,14 @@ public sealed class Application
         (endOfFrame, endOfFrameRunning) = (endOfFrameRunning, endOfFrame);
         for (int i = 0; i < endOfFrameRunning.Count; i++)
         {
-            endOfFrameRunning[i]();
+            try
+            {
+                endOfFrameRunning[i]();
+            }
+            catch (Exception e)
+            {
+                ReportException(null, e);
+            }
         }
         endOfFrameRunning.Clear();
     }

@@ -58,7 +58,15 @@ internal sealed class ComponentList
                 Component? c = items[i];
                 if (c != null)
                 {
-                    hook(c);
+                    try
+                    {
+                        hook(c);
+                    }
+                    catch (Exception e)
+                    {
+                        // One failing component must not stop the others or the loop; the failure is reported.
+                        Loop.Application.ReportException(c, e);
+                    }
                 }
             }
         }
