@@ -8,7 +8,6 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
     {
-        ["loop"] = LoopBenchmark.Run,
     };
 
     public static int Main(string[] args)
