@@ -1,23 +1,11 @@
-// Stand-ins until the lead's entry component and the publisher facade land; delete this file when they are merged.
+// Stand-in until the lead's entry component lands; delete this file when it is merged.
 // Only what the session uses is here.
-using System.Collections.Generic;
 using Townrush.Data;
 using Townrush.Engine.Scene;
 using Townrush.Session;
 
 namespace Townrush.Core
 {
-    public static class PublisherServices
-    {
-        public static bool rewardedVideoAvailable = true;
-
-        public static readonly List<string> startedLevels = new();
-
-        public static void OnGameStarted(string level) => startedLevels.Add(level);
-
-        public static bool IsRewardedVideoAvailable() => rewardedVideoAvailable;
-    }
-
     /// <summary>The entry component: owns the game data and the running session.</summary>
     public sealed class Main : Component
     {

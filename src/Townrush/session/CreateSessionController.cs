@@ -2,8 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
+using Townrush.Analytics;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Publisher;
 using Townrush.View;
 using Townrush.View.Level;
 

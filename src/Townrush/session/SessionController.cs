@@ -29,8 +29,7 @@ public sealed class SessionController : IController
     public SessionController(GameData gameData, bool x2Start)
     {
         this.gameData = gameData;
-        SessionData sessionData = new() { x2Start = x2Start };
-        gameData.sessionData = sessionData;
+        gameData.CreateSessionData(x2Start);
 
         // Built in step order; each system is appended right after its construction, so a constructor that
         // publishes (the creation's LOADING and PLAY) reaches only the systems made before it.

@@ -66,7 +66,7 @@ public sealed class TowerViewController : ViewController
         bool isNew = config.isNewTowerUI;
         if (renderer != null)
         {
-            renderer.materialTeam = data.team;
+            renderer.material = UserUtils.GetTeamMaterial(data.team);
         }
         SetActive(canvas, !isNew);
         SetActive(newCanvas, isNew);

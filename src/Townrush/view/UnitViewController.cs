@@ -35,7 +35,7 @@ public sealed class UnitViewController : ViewController
     {
         if (renderer != null)
         {
-            renderer.materialTeam = data.team;
+            renderer.material = UserUtils.GetTeamMaterial(data.team);
         }
     }
 

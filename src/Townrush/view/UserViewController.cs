@@ -37,7 +37,8 @@ public sealed class UserViewController : ViewController
         data = userData;
         if (userCountSprite != null)
         {
-            userCountSprite.color = UserUtils.GetUserUIColor(userData.team) with { A = 255 };
+            TeamMaterial? material = UserUtils.GetTeamMaterial(userData.team);
+            userCountSprite.color = (material?.color ?? Color32.White) with { A = 255 };
         }
         if (nameText != null)
         {
