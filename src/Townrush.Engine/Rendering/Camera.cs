@@ -1,24 +1,17 @@
-using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Platform;
+using Townrush.Engine.Scene;
 
 namespace Townrush.Engine.Rendering;
 
 /// <summary>
-/// A perspective camera looking along its object's forward (+Z) with +X to the right of the picture and +Y up.
-/// Screen points are in pixels with the origin at the top left, as the input reports them; their Z is the depth
-/// in front of the camera in world units.
+/// A camera at its object's transform, looking along the object's +z. The first live camera is the main one,
+/// which the window draws the scene through.
 /// </summary>
-public sealed class Camera : Scene.Component
+public sealed class Camera : Component
 {
-    private static Camera? main;
-
-    /// <summary>The camera the game draws through: the first one enabled, until another is made main.</summary>
-    public static Camera? Main
-    {
-        get => main != null && main.IsActiveAndEnabled ? main : null;
-        set => main = value;
-    }
+    private static readonly List<Camera> liveCameras = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -27,51 +20,49 @@ public sealed class Camera : Scene.Component
 
     public float FarClip { get; set; } = 1000f;
 
-    public Color32 Background { get; set; } = new(214, 226, 236, 255);
+    /// <summary>The colour behind everything.</summary>
+    public Color Background { get; set; } = new(0.55f, 0.75f, 0.9f);
+
+    /// <summary>The first camera that became live and still is, or null.</summary>
+    public static Camera? Main => liveCameras.Count > 0 ? liveCameras[0] : null;
+
+    public CameraView View => new(Transform.Position, Transform.Rotation, FieldOfView, NearClip, FarClip);
+
+    /// <summary>
+    /// Screen pixels (origin top left) of a world point in x and y, and in z its distance in front of the camera
+    /// along its forward axis (negative behind it).
+    /// </summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        CameraView view = View;
+        view.WorldToScreen(world, Screen.Width, Screen.Height, out Vector2 screen);
+        float depth = Vector3.Dot(world - view.Position, view.Forward);
+        return new Vector3(screen, depth);
+    }
+
+    /// <summary>The world point under screen pixel (x, y) at distance z in front of the camera (along forward).</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        CameraView view = View;
+        view.ScreenToRay(new Vector2(screen.X, screen.Y), Screen.Width, Screen.Height, out Vector3 origin, out Vector3 direction);
+        float along = Vector3.Dot(direction, view.Forward);
+        float t = along > 1e-6f ? (screen.Z - Vector3.Dot(origin - view.Position, view.Forward)) / along : 0f;
+        return origin + direction * t;
+    }
+
+    /// <summary>The ray from the camera through a screen pixel (origin top left).</summary>
+    public void ScreenPointToRay(Vector2 screen, out Vector3 origin, out Vector3 direction)
+    {
+        View.ScreenToRay(screen, Screen.Width, Screen.Height, out origin, out direction);
+    }
 
     protected internal override void OnEnable()
     {
-        main ??= this;
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (main == this)
+        if (!liveCameras.Contains(this))
         {
-            main = null;
+            liveCameras.Add(this);
         }
     }
 
-    private static float Aspect => Screen.Width / (float)Math.Max(1, Screen.Height);
-
-    private float TanHalfFov => MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
-
-    public Vector3 WorldToScreenPoint(Vector3 world)
-    {
-        Matrix4x4.Invert(Transform.LocalToWorldMatrix, out Matrix4x4 toCamera);
-        Vector3 p = Vector3.Transform(world, toCamera);
-        float depth = p.Z;
-        float scale = MathF.Abs(depth) < 1e-6f ? 1e-6f : depth;
-        float ndcX = p.X / (scale * TanHalfFov * Aspect);
-        float ndcY = p.Y / (scale * TanHalfFov);
-        return new Vector3((ndcX + 1f) * 0.5f * Screen.Width, (1f - ndcY) * 0.5f * Screen.Height, depth);
-    }
-
-    /// <summary>The world point at <paramref name="screen"/>.Z units in front of the camera under a screen pixel.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
-    {
-        Vector3 direction = ScreenPointToRayDirection(new Vector2(screen.X, screen.Y));
-        Vector3 forward = Transform.Forward;
-        float along = Vector3.Dot(direction, forward);
-        return Transform.Position + direction * (screen.Z / Math.Max(along, 1e-6f));
-    }
-
-    /// <summary>Unit direction from the camera through a screen pixel.</summary>
-    public Vector3 ScreenPointToRayDirection(Vector2 screen)
-    {
-        float ndcX = screen.X / Screen.Width * 2f - 1f;
-        float ndcY = 1f - screen.Y / Screen.Height * 2f;
-        Vector3 local = new(ndcX * TanHalfFov * Aspect, ndcY * TanHalfFov, 1f);
-        return Vector3.Normalize(Vector3.TransformNormal(local, Transform.LocalToWorldMatrix));
-    }
+    protected internal override void OnDisable() => liveCameras.Remove(this);
 }
