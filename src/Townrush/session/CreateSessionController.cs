@@ -174,8 +174,8 @@ public sealed class CreateSessionController : IController
             int towerLevel = Math.Clamp(DrawLevel(session.minTowerLevelCap, session.maxTowerLevelCap), 1, config.maxTowerLevel);
             data.initialUnitCount = unitLevel + 3;
             data.towerLevel = towerLevel;
-            List<string> names = Constants.Game.NAME_LIST;
-            data.name = names.Count > 0 ? names[GeneralRandom.Range(0, names.Count)] : string.Empty;
+            string[] names = Constants.Game.NAME_LIST;
+            data.name = names.Length > 0 ? names[GeneralRandom.Range(0, names.Length)] : string.Empty;
             data.speed = GeneralRandom.Range(0.8f * config.maxPlayerSpeed, config.maxPlayerSpeed);
         }
         // The user stands 3 units beyond its crowd's outer ring from its base house, in a random direction.
