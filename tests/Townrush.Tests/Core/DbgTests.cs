@@ -1,6 +1,6 @@
 using System;
+using System.Diagnostics;
 using System.IO;
-using System.Reflection.Emit;
 using Townrush.Core;
 
 namespace Townrush.Tests.Core;
@@ -53,16 +53,10 @@ public sealed class DbgTests
     }
 
     [Fact]
-    public void CallerWithoutAClassGivesNoClass()
+    public void AStackWithoutACallerGivesNoClass()
     {
-        using LogCapture log = new();
-        DynamicMethod method = new("Orphan", typeof(void), Type.EmptyTypes, typeof(DbgTests).Module);
-        ILGenerator il = method.GetILGenerator();
-        il.Emit(OpCodes.Ldstr, "orphan");
-        il.Emit(OpCodes.Call, typeof(Dbg).GetMethod(nameof(Dbg.LogError))!);
-        il.Emit(OpCodes.Ret);
-        ((Action)method.CreateDelegate(typeof(Action)))();
-        Assert.Equal("[NoClass] : orphan", Assert.Single(log.Lines).text);
+        Assert.Equal("[NoClass]", Dbg.TagOf(new StackTrace(10000, false)));
+        Assert.Equal("[DbgTests]", Dbg.TagOf(new StackTrace(0, false)));
     }
 
     [Theory]
