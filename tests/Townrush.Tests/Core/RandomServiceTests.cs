@@ -30,7 +30,8 @@ public sealed class RandomServiceTests
         Random referenceSamples = new(seed);
         for (int i = 0; i < 500; i++)
         {
-            Assert.Equal(BitConverter.DoubleToInt64Bits(referenceSamples.NextDouble()), BitConverter.DoubleToInt64Bits(samples.Sample()));
+            double expected = referenceSamples.Next() / (double)SubtractiveGenerator.M;
+            Assert.Equal(BitConverter.DoubleToInt64Bits(expected), BitConverter.DoubleToInt64Bits(samples.Sample()));
         }
     }
 
@@ -97,9 +98,9 @@ public sealed class RandomServiceTests
         {
             float f = service.Float();
             Assert.InRange(f, 0f, 0.99999994f);
-            Assert.Equal((float)reference.NextDouble(), f);
+            Assert.Equal((float)(reference.Next() / (double)SubtractiveGenerator.M), f);
             Assert.InRange(service.Float(-2f, 2f), -2f, 2f);
-            reference.NextDouble();
+            reference.Next();
         }
         Assert.False(service.Bool(0f));
         Assert.True(service.Bool(1f));
