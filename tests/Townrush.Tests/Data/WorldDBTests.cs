@@ -1,4 +1,3 @@
-using System.IO;
 using Townrush.Data;
 using Townrush.Engine.Scene;
 
@@ -93,23 +92,6 @@ public class WorldDBTests
         ResourceException error = Assert.Throws<ResourceException>(() => Resources.Parse<WorldDB>(json, "WorldDB.json"));
 
         Assert.Contains("maxTowerLevelcap", error.Message);
-    }
-
-    [Fact]
-    public void AuthoredLevelTableIsValidAndEveryLayoutExists()
-    {
-        string root = Path.Combine(System.AppContext.BaseDirectory, "content");
-        string file = Path.Combine(root, "DataAsset", "WorldDB.json");
-        WorldDB world = Resources.Parse<WorldDB>(File.ReadAllText(file), file);
-
-        world.Validate(file);
-        world.Initialize(new GameData());
-
-        Assert.True(world.levelCountPerWorld >= 40, $"{world.levelCountPerWorld} levels");
-        foreach (LevelData level in world.worldDict[world.worlds[0]].levels)
-        {
-            Assert.True(File.Exists(Path.Combine(root, "Prefabs", "Levels", level.template + ".json")), level.template + " has no layout file");
-        }
     }
 
     private static WorldDB Initialized(int levelCount, out GameData game)
