@@ -10,14 +10,16 @@ public sealed class SaveFolder : IDisposable
 {
     public static readonly DateTime NOW = new(2026, 12, 23, 8, 30, 5, DateTimeKind.Utc);
 
-    private readonly TestContent content = new();
 
     public SaveFolder()
     {
+        Content = new TestContent();
         Folder = Path.Combine(Path.GetTempPath(), "townrush-save-" + Guid.NewGuid().ToString("N"));
         Store = new PreferenceStore(Folder);
         Service = new GameDataService(Store, () => NOW);
     }
+
+    public TestContent Content { get; }
 
     public string Folder { get; }
 
@@ -45,7 +47,7 @@ public sealed class SaveFolder : IDisposable
 
     public void Dispose()
     {
-        content.Dispose();
+        Content.Dispose();
         if (Directory.Exists(Folder))
         {
             Directory.Delete(Folder, recursive: true);
