@@ -1,9 +1,22 @@
+using System;
+using System.Collections.Generic;
+
 namespace Townrush.Bench;
 
+/// <summary>Runs one named benchmark; it prints exactly one JSON line on standard output.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
+    {
+    };
+
     public static int Main(string[] args)
     {
-        return 0;
+        if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out Func<string[], int>? run))
+        {
+            Console.Error.WriteLine("Usage: Townrush.Bench NAME [options]   NAME: " + string.Join(", ", benchmarks.Keys));
+            return 2;
+        }
+        return run(args[1..]);
     }
 }
