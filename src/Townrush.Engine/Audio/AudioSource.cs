@@ -151,8 +151,8 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>One-shots still playing or paused, for tests and the developer panel.</summary>
-    internal int ActiveOneShots
+    /// <summary>One-shots still playing or paused on this source.</summary>
+    public int ActiveOneShots
     {
         get
         {
