@@ -69,10 +69,10 @@ public sealed class AudioDeviceTests
             source.Clip = tone;
             source.Loop = true;
             source.Play();
-            source.PlayOneShot(tone, 0.5f);
-            source.PlayOneShot(tone, 0.5f);
+            Assert.Equal(1, source.DeviceVoicesPlaying);
             // The null sink drains voices as fast as it can, so only the fed music stream is sure to be playing.
-            Assert.True(source.DeviceVoicesPlaying >= 1);
+            source.PlayOneShot(tone, 0.5f);
+            source.PlayOneShot(tone, 0.5f);
             Assert.Equal(2, source.DeviceAliases);
             app.RunFrame(0.05f);
             Assert.True(source.IsPlaying);
