@@ -60,9 +60,10 @@ public static class Dbg
     }
 
     // The first frame outside Dbg is the caller; lambdas, iterators and async bodies report the class they are written in.
-    private static string CallerTag()
+    private static string CallerTag() => TagOf(new StackTrace(1, false));
+
+    internal static string TagOf(StackTrace trace)
     {
-        StackTrace trace = new(1, false);
         for (int i = 0; i < trace.FrameCount; i++)
         {
             MethodBase? method = trace.GetFrame(i)?.GetMethod();

@@ -72,12 +72,12 @@ public sealed class SubtractiveGenerator
         return v;
     }
 
-    /// <summary>A raw draw scaled to [0, 1).</summary>
+    /// <summary>A raw draw divided by M, in [0, 1).</summary>
     /// <remarks>
-    /// Scaled by multiplying with 1/M, as the reference generator does; dividing by M instead differs in the
-    /// last bit for about one draw in 230 and would break the match with existing sequences.
+    /// A true division, so every device gets the same last bit; the runtime's own generator multiplies by 1/M
+    /// instead and so differs in the last bit for about one draw in 230 (its raw draws are the same).
     /// </remarks>
-    public double Sample() => Next() * (1.0 / M);
+    public double Sample() => Next() / (double)M;
 
     /// <summary>A sample in [0, 1) with 32 bits of spread, for integer ranges wider than int.MaxValue.</summary>
     public double LargeRangeSample()
