@@ -70,6 +70,29 @@ public sealed class AudioSourceTests : IDisposable
     }
 
     [Fact]
+    public void OneShotsAndPlayingChecksAllocateNothingOnceVoicesExist()
+    {
+        AudioClip shortClip = Clip(0.1f);
+        for (int i = 0; i < 8; i++)
+        {
+            source.PlayOneShot(shortClip, 1f);
+        }
+        Advance(0.2f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            source.PlayOneShot(shortClip, 1f);
+            source.Pitch = 1f + (i % 8);
+            _ = source.IsPlaying;
+            if (i % 8 == 7)
+            {
+                source.Stop();
+            }
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void PauseHoldsPositionAndUnPauseResumesTheRest()
     {
         source.Clip = Clip(1f);

@@ -91,6 +91,7 @@ public sealed class AudioClipFactoryTests
     public void DefaultClipsAreRegisteredUnderTheirKeysAndPlayable()
     {
         string folder = Path.Combine(Path.GetTempPath(), "townrush-audio-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
         Application app = new(new HeadlessHost());
         app.Open();
         AudioClips.Reset();
@@ -118,6 +119,7 @@ public sealed class AudioClipFactoryTests
         {
             app.Shutdown();
             AudioClips.Reset();
+            Directory.Delete(folder, recursive: true);
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed class AudioServiceTests : IDisposable
 
     public AudioServiceTests()
     {
+        Directory.CreateDirectory(folder);
         capture = (level, text) => lines.Add(level + " " + text);
         LogConsole.LineWritten += capture;
         LogConsole.SetOutput(null, false);
@@ -43,10 +44,7 @@ public sealed class AudioServiceTests : IDisposable
         LogConsole.LineWritten -= capture;
         LogConsole.UseStandardError();
         Dbg.isLoggable = wasLoggable;
-        if (Directory.Exists(folder))
-        {
-            Directory.Delete(folder, recursive: true);
-        }
+        Directory.Delete(folder, recursive: true);
     }
 
     private AudioService StartService()
