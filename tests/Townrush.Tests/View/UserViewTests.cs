@@ -1,0 +1,55 @@
+using System.Numerics;
+using Townrush.Data;
+using Townrush.Session;
+using Townrush.Tests.Harness;
+using Townrush.View;
+
+namespace Townrush.Tests.View;
+
+public sealed class UserViewTests
+{
+    [Theory]
+    [InlineData(false, 249, "249")]
+    [InlineData(false, 250, "MAX")]
+    [InlineData(true, 300, "300")]
+    public void TheBadgeShowsMaxOnlyAtTheLimitOutsideTimedModes(bool limitedTime, int group, string text)
+    {
+        using GameSession game = GameSession.Start(configure: d => d.configData.isLimitedTime = limitedTime);
+        UserViewController player = game.Player;
+        player.data.groupUnitCount = group;
+        game.Step(1);
+        Assert.Equal(text, player.userCountTextNew!.text);
+        player.data.groupUnitCount = 3;
+        game.Step(1);
+        Assert.Equal("3", player.userCountTextNew.text);
+    }
+
+    [Fact]
+    public void TheCrownFollowsTheLeaderAndKeepsItsStateWhileTheRankingIsEmpty()
+    {
+        using GameSession game = GameSession.Start();
+        UserViewController player = game.Player;
+        UserViewController bot = game.UserOf(TeamType.RED);
+        game.Data.rankingList.Add(bot);
+        game.Data.rankingList.Add(player);
+        game.Step(1);
+        Assert.True(bot.crown!.ActiveSelf);
+        Assert.False(player.crown!.ActiveSelf);
+        game.Data.rankingList.Clear();
+        game.Step(1);
+        Assert.True(bot.crown.ActiveSelf);
+        Assert.False(player.crown.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheQueryBoxGrowsWithTheCrowdsRings()
+    {
+        using GameSession game = GameSession.Start();
+        UserViewController player = game.Player;
+        player.data.orbit = 3f;
+        game.Step(1);
+        Assert.Equal(new Vector3(3f, 1f, 3f), player.collider!.Size);
+        Assert.Equal(Townrush.Engine.Physics.Layers.USER, player.GameObject.Layer);
+        Assert.Equal(game.GameData.playerData.name, player.nameText!.text);
+    }
+}
