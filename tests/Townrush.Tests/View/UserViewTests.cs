@@ -1,5 +1,7 @@
 using System.Numerics;
 using Townrush.Data;
+using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
@@ -51,5 +53,21 @@ public sealed class UserViewTests
         Assert.Equal(new Vector3(3f, 1f, 3f), player.collider!.Size);
         Assert.Equal(Townrush.Engine.Physics.Layers.USER, player.GameObject.Layer);
         Assert.Equal(game.GameData.playerData.name, player.nameText!.text);
+    }
+
+    [Fact]
+    public void ThePlayersBadgeStaysWhereTheCameraLooks()
+    {
+        using GameSession game = GameSession.Boot();
+        GameObject cameraObject = new("Main Camera");
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(5f, 60f, -45f);
+        cameraObject.Transform.EulerAngles = new Vector3(51f, 0f, 0f);
+        game.Play();
+        game.Step(1);
+        Assert.Equal(new Vector3(5f, 0f, 5f), game.Player.userCountVisual!.Transform.Position);
+        Assert.Equal(51f, game.Player.userCountSprite!.Transform.EulerAngles.X, 3);
+        UserViewController bot = game.UserOf(TeamType.RED);
+        Assert.NotEqual(new Vector3(5f, 0f, 5f), bot.userCountVisual!.Transform.Position);
     }
 }
