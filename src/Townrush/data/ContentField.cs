@@ -239,9 +239,14 @@ public readonly struct ContentField
         }
     }
 
+    // The parser's own text repeats the position and a path; keep only what went wrong.
     private static string FirstLine(string message)
     {
-        int cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return cut > 0 ? message.Substring(0, cut) : message;
+        int cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (cut < 0)
+        {
+            cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        }
+        return cut > 0 ? message.Substring(0, cut).TrimEnd() : message;
     }
 }

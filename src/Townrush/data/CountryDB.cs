@@ -10,6 +10,7 @@ namespace Townrush.Data;
 /// The known countries and the detection of the player's country from the caller's address.
 /// Nothing starts the detection at start-up; its result lives only in the profile.
 /// </summary>
+[JsonUnmappedMemberHandling(JsonUnmappedMemberHandling.Disallow)]
 public sealed class CountryDB
 {
     public const string FALLBACK_COUNTRY_CODE = "US";
@@ -23,7 +24,13 @@ public sealed class CountryDB
     [JsonIgnore]
     public IHttpGet httpGet = new HttpClientGet();
 
-    /// <summary>Starts the detection as a step sequence of the frame loop; it sets <paramref name="playerData"/>'s country.</summary>
+    /// <summary>Starts the detection on the frame-loop service for the running game's profile.</summary>
+    public SequenceHandle Initialize()
+    {
+        return Initialize(ServiceLocator.GetService<Mono>(), Main.Instance.GetGameData().playerData);
+    }
+
+    /// <summary>Starts the detection as a step sequence of <paramref name="mono"/>; it sets <paramref name="playerData"/>'s country.</summary>
     public SequenceHandle Initialize(IMono mono, PlayerData playerData)
     {
         return mono.AttachSequence(DetectCountry(playerData));
