@@ -114,11 +114,13 @@ public sealed class EliminationTests
         UserViewController victim = CrowdArena.Bots(game.Data)[0];
         victim.data.attackingTeam = TeamType.BLUE;
         int coins = game.Data.collectedCoin;
+        game.HapticRequests.Clear();
         using BusRecorder bus = new(GameEvent.SEND_INGAME_MESSAGE, GameEvent.UPDATED_COLLECTED_COIN);
 
         UserUtils.KillUser(game.GameData, victim);
 
         Assert.Equal(coins + 10, game.Data.collectedCoin);
+        Assert.Equal(new[] { Townrush.Feedback.HapticKind.MediumImpact }, game.HapticRequests);
         Assert.Equal(new object[] { 10 }, bus.Values(GameEvent.UPDATED_COLLECTED_COIN, SessionData.ADDED_COIN_KEY));
         Assert.Equal(new object[]
         {

@@ -179,8 +179,10 @@ public sealed class SessionEndTests
         using Scene s = new(video: false);
         s.game.Data.AddCollectedCoin(12);
         int coins = s.game.Data.collectedCoin;
+        s.game.HapticRequests.Clear();
         s.Groups(win ? 5 : 0, win ? 0 : 5, 0, 0);
 
+        Assert.Contains(win ? Townrush.Feedback.HapticKind.Success : Townrush.Feedback.HapticKind.Failure, s.game.HapticRequests);
         Assert.Equal(win, s.game.Data.isLevelCompleted);
         Assert.Equal(s.startCoins + coins, s.game.GameData.playerData.softCurrency);
         Assert.Equal(new[] { (win, (double)s.game.Data.playerLevel, (string?)coins.ToString()) }, s.publisher.finished);
