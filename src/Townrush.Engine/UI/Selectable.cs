@@ -15,6 +15,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     private bool groupsAllow = true;
     private bool pointerInside;
     private bool pointerDown;
+    private RectTransform? rectTransform;
 
     public bool Interactable
     {
@@ -54,6 +55,8 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    public RectTransform RectTransform => rectTransform ??= RectTransform.Require(GameObject);
+
     public SelectionState CurrentState { get; private set; } = SelectionState.NORMAL;
 
     public bool IsPointerInside => pointerInside;
@@ -88,7 +91,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected internal override void Awake()
     {
-        RectTransform.Require(GameObject);
+        _ = RectTransform;
     }
 
     protected internal override void OnEnable()

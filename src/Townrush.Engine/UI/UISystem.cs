@@ -260,7 +260,7 @@ public sealed class UISystem : IFrameTicker
         try
         {
             Selectable? selectable = rect.selectable;
-            if (walk == Walk.DRAW && selectable != null && selectable.IsActiveAndEnabled)
+            if (selectable != null && selectable.IsActiveAndEnabled)
             {
                 selectable.RefreshState(state.interactable);
             }
