@@ -27,12 +27,12 @@ public static class LoopBenchmark
     {
         private float angle;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             angle += Time.DeltaTime;
         }
 
-        protected override void FixedUpdate()
+        protected internal override void FixedUpdate()
         {
             angle -= Time.FixedDeltaTime * 0.5f;
         }
