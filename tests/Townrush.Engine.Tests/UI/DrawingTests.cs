@@ -1,5 +1,6 @@
 using System.Linq;
 using System.Numerics;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.UI;
 
 namespace Townrush.Engine.Tests.UI;
