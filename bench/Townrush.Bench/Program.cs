@@ -1,19 +1,24 @@
 using System;
+using System.Collections.Generic;
 
 namespace Townrush.Bench;
 
+/// <summary>Runs one named benchmark; it prints exactly one JSON line on standard output.</summary>
 public static class Program
 {
+    private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
+    {
+        ["loop"] = LoopBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
+    };
+
     public static int Main(string[] args)
     {
-        string name = args.Length > 0 ? args[0] : string.Empty;
-        switch (name)
+        if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out Func<string[], int>? run))
         {
-            case "render":
-                return RenderBenchmark.Run(args);
-            default:
-                Console.Error.WriteLine("Usage: Townrush.Bench NAME [options]; benchmarks: render");
-                return 2;
+            Console.Error.WriteLine("Usage: Townrush.Bench NAME [options]   NAME: " + string.Join(", ", benchmarks.Keys));
+            return 2;
         }
+        return run(args[1..]);
     }
 }

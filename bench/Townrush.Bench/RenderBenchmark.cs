@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -22,7 +23,7 @@ internal static class RenderBenchmark
         int units = 2025;
         int frames = 600;
         string? screenshot = null;
-        for (int i = 1; i < args.Length; i++)
+        for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
@@ -60,21 +61,29 @@ internal static class RenderBenchmark
             Console.Error.WriteLine($"render: {scene.UnitCount} units, {frames} frames per mode, font fallback: {host.Window!.UsesFallbackFont}");
 
             scene.UseTeamMaterials(true);
-            Measure(app, host, scene, frames, out double median, out double p95, out int drawCalls, out int culled, out long bytes);
+            List<double> times = Measure(app, host, scene, frames, out int drawCalls, out int culled, out long bytes);
+            int triangles = host.Renderer.TrianglesDrawn;
             if (screenshot != null)
             {
                 SaveScreenshot(app, host, scene, screenshot);
             }
             scene.UseTeamMaterials(false);
-            Measure(app, host, scene, frames, out double tintMedian, out double tintP95, out int tintDrawCalls, out _, out _);
+            List<double> tintTimes = Measure(app, host, scene, frames, out int tintDrawCalls, out _, out _);
             Renderer.RemoveCanvas(hud);
 
-            long peak = Process.GetCurrentProcess().PeakWorkingSet64;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"benchmark\":\"render\",\"units\":{scene.UnitCount},\"frames\":{frames},\"medianMs\":{median:0.###},\"p95Ms\":{p95:0.###}," +
-                $"\"drawCalls\":{drawCalls},\"culledUnits\":{culled},\"bytesPerFrame\":{bytes},\"peakMB\":{peak / (1024.0 * 1024.0):0.#}," +
-                $"\"tintMedianMs\":{tintMedian:0.###},\"tintP95Ms\":{tintP95:0.###},\"tintDrawCalls\":{tintDrawCalls}," +
-                $"\"trianglesPerFrame\":{host.Renderer.TrianglesDrawn},\"width\":{host.Window.Width},\"height\":{host.Window.Height}}}"));
+            new BenchReport("render")
+                .Add("units", scene.UnitCount)
+                .Add("frames", frames)
+                .AddTimes(times)
+                .Add("drawCalls", drawCalls)
+                .Add("culledUnits", culled)
+                .Add("bytesPerFrame", bytes)
+                .Add("trianglesPerFrame", triangles)
+                .AddTimes(tintTimes, "tint")
+                .Add("tintDrawCalls", tintDrawCalls)
+                .Add("width", host.Window.Width)
+                .Add("height", host.Window.Height)
+                .Print();
             return 0;
         }
         finally
@@ -83,29 +92,29 @@ internal static class RenderBenchmark
         }
     }
 
-    private static void Measure(Application app, WindowHost host, RenderScene scene, int frames, out double median, out double p95, out int drawCalls, out int culled, out long bytesPerFrame)
+    private static List<double> Measure(Application app, WindowHost host, RenderScene scene, int frames, out int drawCalls, out int culled, out long bytesPerFrame)
     {
         for (int f = 0; f < WARM_UP_FRAMES; f++)
         {
             scene.Step(f);
             app.RunFrame(1f / 60f);
         }
-        double[] times = new double[frames];
+        List<double> times = new(frames);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < frames; f++)
         {
             long start = Stopwatch.GetTimestamp();
             scene.Step(f);
             app.RunFrame(1f / 60f);
-            times[f] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
         drawCalls = host.Renderer.DrawCalls;
         culled = host.Renderer.InstancesCulled;
-        Array.Sort(times);
-        median = times[frames / 2];
-        p95 = times[Math.Min(frames - 1, (int)(frames * 0.95))];
-        Console.Error.WriteLine($"render: median {median:0.00} ms, p95 {p95:0.00} ms, {drawCalls} draw calls, {host.Renderer.InstancesDrawn} instances, {culled} culled");
+        double[] sorted = times.ToArray();
+        Array.Sort(sorted);
+        Console.Error.WriteLine($"render: median {BenchReport.Percentile(sorted, 0.5):0.00} ms, p95 {BenchReport.Percentile(sorted, 0.95):0.00} ms, {drawCalls} draw calls, {host.Renderer.InstancesDrawn} instances, {culled} culled");
+        return times;
     }
 
     private static void SaveScreenshot(Application app, WindowHost host, RenderScene scene, string path)
