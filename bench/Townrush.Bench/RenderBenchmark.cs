@@ -11,8 +11,9 @@ namespace Townrush.Bench;
 
 /// <summary>
 /// `render`: a 540 x 960 window, 2,000+ running figures in nine team colours with houses, floor, labels and a
-/// HUD panel, through the whole frame loop. Measured twice in one run: team colour by material (as the game
-/// does) and by per-renderer tint on one material. Options: --units N, --frames N, --screenshot FILE.
+/// HUD panel, through the whole frame loop, team colours by material as the game gives them. Measured twice in
+/// one run, the second time with twice the units in the same view, to show that draw calls do not grow with
+/// units. Options: --units N, --frames N, --screenshot FILE.
 /// </summary>
 internal static class RenderBenchmark
 {
@@ -20,7 +21,7 @@ internal static class RenderBenchmark
 
     public static int Run(string[] args)
     {
-        int units = 2025;
+        int units = 2250;
         int frames = 600;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
@@ -60,27 +61,30 @@ internal static class RenderBenchmark
             Renderer.AddCanvas(hud);
             Console.Error.WriteLine($"render: {scene.UnitCount} units, {frames} frames per mode, font fallback: {host.Window!.UsesFallbackFont}");
 
-            scene.UseTeamMaterials(true);
             List<double> times = Measure(app, host, scene, frames, out int drawCalls, out int culled, out long bytes);
             int triangles = host.Renderer.TrianglesDrawn;
             if (screenshot != null)
             {
                 SaveScreenshot(app, host, scene, screenshot);
             }
-            scene.UseTeamMaterials(false);
-            List<double> tintTimes = Measure(app, host, scene, frames, out int tintDrawCalls, out _, out _);
+            int shownUnits = scene.UnitCount;
+            scene.SetDoubled(true);
+            List<double> doubledTimes = Measure(app, host, scene, frames, out int doubledDrawCalls, out _, out long doubledBytes);
+            int doubledUnits = scene.UnitCount;
             Renderer.RemoveCanvas(hud);
 
             new BenchReport("render")
-                .Add("units", scene.UnitCount)
+                .Add("units", shownUnits)
                 .Add("frames", frames)
                 .AddTimes(times)
                 .Add("drawCalls", drawCalls)
                 .Add("culledUnits", culled)
                 .Add("bytesPerFrame", bytes)
                 .Add("trianglesPerFrame", triangles)
-                .AddTimes(tintTimes, "tint")
-                .Add("tintDrawCalls", tintDrawCalls)
+                .Add("doubledUnits", doubledUnits)
+                .AddTimes(doubledTimes, "doubled")
+                .Add("doubledDrawCalls", doubledDrawCalls)
+                .Add("doubledBytesPerFrame", doubledBytes)
                 .Add("width", host.Window.Width)
                 .Add("height", host.Window.Height)
                 .Print();

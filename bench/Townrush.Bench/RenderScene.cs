@@ -31,10 +31,10 @@ internal sealed class RenderScene
     private static readonly string[] NAMES = { "You", "Zoë", "Mateo", "Ana", "Björn", "Chloé", "Ravi", "Noé", "Kai" };
 
     private readonly List<MeshRenderer> units = new();
+    private readonly List<MeshRenderer> twins = new();
     private readonly List<Vector3> homes = new();
     private readonly List<int> phases = new();
     private readonly Material[] teamMaterials;
-    private readonly Material sharedUnitMaterial;
 
     public RenderScene(int unitCount)
     {
@@ -44,7 +44,6 @@ internal sealed class RenderScene
         {
             teamMaterials[t] = new Material(TEAMS[t].Name, TEAMS[t].Color);
         }
-        sharedUnitMaterial = new Material("Unit", Color.White);
 
         GameObject cameraObject = new("Main Camera");
         Camera = cameraObject.AddComponent<Camera>();
@@ -69,25 +68,18 @@ internal sealed class RenderScene
 
     public Mesh[] Frames { get; }
 
-    public int UnitCount => units.Count;
+    /// <summary>Units shown: one per ring place, or two when doubled.</summary>
+    public int UnitCount => Doubled ? units.Count * 2 : units.Count;
 
-    /// <summary>Team colour by material (as the game does) or by per-renderer tint on one shared material.</summary>
-    public void UseTeamMaterials(bool materials)
+    /// <summary>A second unit beside each one, to show the cost of twice the crowd in the same view.</summary>
+    public bool Doubled { get; private set; }
+
+    public void SetDoubled(bool doubled)
     {
-        for (int i = 0; i < units.Count; i++)
+        Doubled = doubled;
+        for (int i = 0; i < twins.Count; i++)
         {
-            int team = i % TEAMS.Length;
-            MeshRenderer r = units[i];
-            if (materials)
-            {
-                r.Material = teamMaterials[team];
-                r.Tint = Color.White;
-            }
-            else
-            {
-                r.Material = sharedUnitMaterial;
-                r.Tint = TEAMS[team].Color;
-            }
+            twins[i].Visible = doubled;
         }
     }
 
@@ -96,11 +88,16 @@ internal sealed class RenderScene
     {
         for (int i = 0; i < units.Count; i++)
         {
-            MeshRenderer r = units[i];
-            r.Mesh = Frames[(frame + phases[i]) % FRAMES_PER_CYCLE];
             Vector3 home = homes[i];
             float wobble = MathF.Sin((frame + i) * 0.1f) * 0.05f;
-            r.Transform.Position = new Vector3(home.X + wobble, 0f, home.Z);
+            Mesh mesh = Frames[(frame + phases[i]) % FRAMES_PER_CYCLE];
+            units[i].Mesh = mesh;
+            units[i].Transform.Position = new Vector3(home.X + wobble, 0f, home.Z);
+            if (Doubled)
+            {
+                twins[i].Mesh = Frames[(frame + phases[i] + 5) % FRAMES_PER_CYCLE];
+                twins[i].Transform.Position = new Vector3(home.X + 0.4f - wobble, 0f, home.Z - 0.35f);
+            }
         }
     }
 
@@ -163,7 +160,7 @@ internal sealed class RenderScene
         int made = 0;
         for (int t = 0; t < TEAMS.Length; t++)
         {
-            Vector3 centre = Focus + new Vector3((t % 3 - 1) * 13f, 0f, (t / 3 - 1) * 15f);
+            Vector3 centre = Focus + new Vector3((t % 3 - 1) * 12.5f, 0f, (t / 3 - 1) * 16f);
             int placed = 0;
             for (int ring = 1; placed < perCrowd && made < unitCount; ring++)
             {
@@ -178,30 +175,37 @@ internal sealed class RenderScene
                 }
             }
             GameObject leader = new($"Leader{t}");
-            leader.Transform.Position = centre + new Vector3(0f, 2.2f, 0f);
+            leader.Transform.Position = centre + new Vector3(0f, 2.5f, 0f);
             WorldText name = leader.AddComponent<WorldText>();
             name.Text = NAMES[t];
-            name.Size = 1.1f;
+            name.Size = 2f;
             name.Style = FontStyle.BOLD;
             name.Shadow = true;
             WorldText count = leader.AddComponent<WorldText>();
             count.Text = placed.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            count.Size = 0.9f;
+            count.Size = 1.6f;
             count.Color = TEAMS[t].Color;
-            count.Offset = new Vector2(0f, -1.1f);
+            count.Offset = new Vector2(0f, -1.8f);
             count.Shadow = true;
         }
     }
 
     private void AddUnit(Vector3 at, int team, int index)
     {
+        units.Add(MakeUnit(at, team, visible: true));
+        twins.Add(MakeUnit(at, team, visible: false));
+        homes.Add(at);
+        phases.Add((index * 7) % FRAMES_PER_CYCLE);
+    }
+
+    private MeshRenderer MakeUnit(Vector3 at, int team, bool visible)
+    {
         GameObject go = new("Unit");
         go.Transform.Position = at;
         MeshRenderer r = go.AddComponent<MeshRenderer>();
         r.Mesh = Frames[0];
         r.Material = teamMaterials[team];
-        units.Add(r);
-        homes.Add(at);
-        phases.Add((index * 7) % FRAMES_PER_CYCLE);
+        r.Visible = visible;
+        return r;
     }
 }
