@@ -10,6 +10,7 @@ public static class Program
     {
         ["loop"] = LoopBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["render-demo"] = RenderBenchmark.Demo,
     };
 
     public static int Main(string[] args)

@@ -14,6 +14,7 @@ public sealed class MeshTests
         yield return new object[] { "cone", Meshes.Cone(1f, 2f) };
         yield return new object[] { "sphere", Meshes.Sphere(1f) };
         yield return new object[] { "icosahedron", Meshes.Icosahedron(1f) };
+        yield return new object[] { "smooth icosahedron", Meshes.Icosahedron(1f, smooth: true) };
         yield return new object[] { "pyramid", Meshes.PyramidRoof(2f, 3f, 1f, bottom: true) };
     }
 
