@@ -37,7 +37,7 @@ public static class DisplayProbe
         }
         else
         {
-            reason = "no display: DISPLAY is not set";
+            reason = "DISPLAY is not set";
         }
         // raylib's desktop build talks to X; a Wayland session normally offers XWayland on DISPLAY, so a lone
         // Wayland socket is only worth a clearer message.
