@@ -11,6 +11,8 @@ public static class Program
         ["audio-synthesis"] = AudioSynthesisBench.Run,
         ["loop"] = LoopBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
+        ["render-demo"] = RenderBenchmark.Demo,
     };
 
     public static int Main(string[] args)
