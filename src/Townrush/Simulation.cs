@@ -23,13 +23,19 @@ public static class Simulation
     /// <summary>Game seconds counted as a short session in the summary.</summary>
     public const double SHORT_SESSION_SECONDS = 5 * 60;
 
-    /// <summary>Frames a session may take in the worst case before the run gives up: the forced end's limit and more.</summary>
-    private const int FRAMES_PER_SESSION_LIMIT = 60 * 60 * 30;
+    /// <summary>Frames of the headless host per game second.</summary>
+    private const float FRAMES_PER_SECOND = 60f;
 
     private static readonly JsonSerializerOptions json = new() { WriteIndented = false };
 
+    /// <summary>Game seconds after which a session is ended by force, as the developer's forced end does.</summary>
+    public const float MAX_SESSION_SECONDS = 20f * 60f;
+
     /// <summary>Plays <paramref name="options"/>.Simulate sessions (1 if unset) and returns the process exit code (0).</summary>
-    public static int Run(GameOptions options, TextWriter output)
+    public static int Run(GameOptions options, TextWriter output) => Run(options, output, MAX_SESSION_SECONDS);
+
+    /// <summary>As <see cref="Run(GameOptions, TextWriter)"/> with another limit on a session's game time.</summary>
+    public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds)
     {
         int sessions = options.Simulate ?? 1;
         List<SessionReport> reports = new(sessions);
@@ -44,7 +50,7 @@ public static class Simulation
         LogConsole.LineWritten += countProblems;
         HeadlessHost host = new();
         Application app = GameBoot.Create(host, options);
-        AutoplayDirector director = new(sessions, GeneralRandom.SeedOrClock());
+        AutoplayDirector director = new(sessions, GeneralRandom.SeedOrClock()) { MaxSessionSeconds = maxSessionSeconds };
         director.SessionFinished += report =>
         {
             reports.Add(report);
@@ -58,7 +64,8 @@ public static class Simulation
             app.RunFrame(HeadlessHost.FRAME_TIME);
             Prepare(options);
             app.AddTicker(director);
-            long frameLimit = (long)FRAMES_PER_SESSION_LIMIT * sessions;
+            // A safety net beyond the forced end: twice its limit per session, plus the menus and end screens.
+            long frameLimit = (long)((maxSessionSeconds * 2f + 10f) * FRAMES_PER_SECOND) * sessions;
             for (long frame = 0; !director.Done && frame < frameLimit; frame++)
             {
                 app.RunFrame(HeadlessHost.FRAME_TIME);

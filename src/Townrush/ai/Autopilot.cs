@@ -152,6 +152,16 @@ public sealed class Autopilot
         Steer(now < detourUntil ? detourHeading : heading);
     }
 
+    /// <summary>Looks at the arena now and chooses what to do; <see cref="Tick"/> does it every few tenths of a second.</summary>
+    public void Decide()
+    {
+        SessionData? session = gameData.sessionData;
+        if (session?.player != null)
+        {
+            Decide(session, session.player);
+        }
+    }
+
     private void Decide(SessionData session, UserViewController player)
     {
         Vector3 p = player.Transform.Position;
