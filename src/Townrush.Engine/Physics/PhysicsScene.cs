@@ -15,9 +15,13 @@ namespace Townrush.Engine.Physics;
 /// </summary>
 internal sealed class PhysicsScene : IPhysicsStep, IDisposable
 {
+    /// <summary>Layers of at most this many bodies, none dynamic, are searched body by body.</summary>
+    private const int SMALL_LAYER = 64;
+
     private readonly List<Collider> active = new(1024);
     private readonly List<Collider>[] fixedByLayer = new List<Collider>[Layers.COUNT];
     private readonly List<PhysicsBody> hits = new(256);
+    private readonly int[] dynamicByLayer = new int[Layers.COUNT];
     private bool disposed;
 
     public PhysicsScene(PhysicsWorld world)
@@ -71,6 +75,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         {
             AddFixed(collider);
         }
+        else
+        {
+            dynamicByLayer[body.Layer]++;
+        }
     }
 
     public void Disable(Collider collider)
@@ -83,6 +91,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         if (collider.queryIndex >= 0)
         {
             RemoveSwapped(fixedByLayer[collider.body!.Layer], collider, ref collider.queryIndex, static c => ref c.queryIndex);
+        }
+        else
+        {
+            dynamicByLayer[collider.body!.Layer]--;
         }
         if (!disposed && collider.body != null)
         {
@@ -99,11 +111,13 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         bool isFixed = collider.body.Motion != BodyMotion.DYNAMIC;
         if (isFixed && collider.queryIndex < 0)
         {
+            dynamicByLayer[collider.body.Layer]--;
             AddFixed(collider);
         }
         else if (!isFixed && collider.queryIndex >= 0)
         {
             RemoveSwapped(fixedByLayer[collider.body.Layer], collider, ref collider.queryIndex, static c => ref c.queryIndex);
+            dynamicByLayer[collider.body.Layer]++;
         }
     }
 
@@ -141,7 +155,11 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         LastContactTicks = Stopwatch.GetTimestamp() - start;
     }
 
-    /// <summary>The colliders on <paramref name="layer"/> overlapping the sphere, in body order, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>
+    /// The colliders on <paramref name="layer"/> overlapping the sphere, in body order, into <paramref name="results"/>
+    /// (cleared first). A small layer without dynamic bodies (users, houses) is tested body by body: a wide search
+    /// through the tree would walk every unit in reach only to drop it for its layer.
+    /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results)
     {
         results.Clear();
@@ -149,6 +167,22 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         for (int i = 0; i < fixedOnes.Count; i++)
         {
             PushIfMoved(fixedOnes[i]);
+        }
+        if (dynamicByLayer[layer] == 0 && fixedOnes.Count <= SMALL_LAYER)
+        {
+            if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
+            {
+                throw new ArgumentException($"OverlapSphere needs a finite centre and radius, got {centre} and {radius}.");
+            }
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                Collider collider = fixedOnes[i];
+                if (World.OverlapsSphere(collider.body!, centre, radius))
+                {
+                    InsertByIndex(results, collider);
+                }
+            }
+            return results.Count;
         }
         World.OverlapSphere(centre, radius, layer, hits);
         for (int i = 0; i < hits.Count; i++)
@@ -160,6 +194,18 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         }
         hits.Clear();
         return results.Count;
+    }
+
+    // Keeps the results in body order, as the world's own query gives them.
+    private static void InsertByIndex(List<Collider> results, Collider collider)
+    {
+        int index = collider.body!.Index;
+        int at = results.Count;
+        while (at > 0 && results[at - 1].body!.Index > index)
+        {
+            at--;
+        }
+        results.Insert(at, collider);
     }
 
     public void Dispose()

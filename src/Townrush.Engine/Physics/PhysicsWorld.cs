@@ -256,9 +256,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 continue;
             }
-            JVector relative = body.rigid.Position - c;
-            JQuaternion orientation = body.rigid.Orientation;
-            if (NarrowPhase.Overlap(sphere, shape, orientation, relative))
+            if (Touches(shape, body.rigid, c, radius, sphere))
             {
                 results.Add(body);
             }
@@ -267,6 +265,31 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
         results.Sort(byIndex);
         return results.Count;
+    }
+
+    /// <summary>Whether <paramref name="body"/>, in the world, overlaps the sphere; the exact test of <see cref="OverlapSphere"/>.</summary>
+    public bool OverlapsSphere(PhysicsBody body, Vector3 centre, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!body.InWorld || body.rigid == null)
+        {
+            return false;
+        }
+        return Touches(body.ColliderShape, body.rigid, Interop.ToJitter(centre), radius, SupportPrimitives.CreateSphere(radius));
+    }
+
+    private static bool Touches(ColliderShape shape, Jitter2.Dynamics.RigidBody rigid, JVector c, float radius, in SupportPrimitives.Sphere sphere)
+    {
+        JVector relative = rigid.Position - c;
+        JQuaternion orientation = rigid.Orientation;
+        if (shape.Kind == ShapeKind.SPHERE)
+        {
+            // Two spheres: the exact test is a distance, far cheaper than the general one.
+            JVector centreOffset = relative + JVector.Transform(shape.Centre, orientation);
+            float reach = radius + shape.Radius;
+            return centreOffset.LengthSquared() <= reach * reach;
+        }
+        return NarrowPhase.Overlap(sphere, shape, orientation, relative);
     }
 
     public void Dispose()
