@@ -8,6 +8,7 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
     {
+        ["audio-synthesis"] = AudioSynthesisBench.Run,
         ["loop"] = LoopBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
     };

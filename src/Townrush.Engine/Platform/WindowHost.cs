@@ -55,6 +55,7 @@ public sealed class WindowHost : IHost
     public void Open()
     {
         window = Window.Open(title, width, height, Screen.TargetFrameRate);
+        Audio.AudioDevice.Initialize();
         Renderer = new Renderer(window);
     }
 
@@ -81,6 +82,7 @@ public sealed class WindowHost : IHost
 
     public void Close()
     {
+        Audio.AudioDevice.Close();
         window?.Dispose();
         window = null;
     }

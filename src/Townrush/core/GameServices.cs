@@ -16,9 +16,11 @@ public static class GameServices
 
         ServiceLocator.RegisterService(new Persistence(GameEnvironment.Preferences));
         ServiceLocator.RegisterService(new Mono());
+        ServiceLocator.RegisterService(new AudioService());
         ServiceLocator.RegisterService(new GameDataService(GameEnvironment.Preferences));
         ServiceLocator.RegisterService(new RandomService());
         ServiceLocator.RegisterService(new HapticService(static () => Main.Exists ? Main.Instance.gameData?.playerData : null));
         ServiceLocator.Initialize();
+        GameAudio.RegisterDefaultClips(ServiceLocator.GetService<AudioService>());
     }
 }
