@@ -84,7 +84,7 @@ public static class ObjectUtils
     /// <summary>A puff, unless a session runs whose budget of 50 is spent; outside a session puffs are never limited.</summary>
     public static void CreateFxPuff(Vector3 position, Vector3 scale, Vector3 angle)
     {
-        SessionData? session = Main.HasInstance ? Main.Instance.gameData?.sessionData : null;
+        SessionData? session = Main.Exists ? Main.Instance.gameData?.sessionData : null;
         if (session != null && session.particleCounter >= MAX_PARTICLE_COUNT)
         {
             return;

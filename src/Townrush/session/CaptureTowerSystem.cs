@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Feedback;
 using Townrush.View;
 
 namespace Townrush.Session;
@@ -99,7 +100,7 @@ public sealed class CaptureTowerSystem : IController
                 if (data.isPlayer)
                 {
                     session.AddCollectedCoin(config.coinRewardForTowerCapture);
-                    // The medium-impact haptic of a capture goes here once the haptic service exists.
+                    ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.MediumImpact);
                 }
             }
             if (tower.data.isVisible)

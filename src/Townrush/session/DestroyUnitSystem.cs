@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Feedback;
 using Townrush.View;
 
 namespace Townrush.Session;
@@ -53,7 +54,10 @@ public sealed class DestroyUnitSystem : IController
             {
                 ObjectUtils.CreateFxPuff(unit.Transform.Position + PUFF_OFFSET, Vector3.One, Vector3.Zero);
             }
-            // The throttled haptic for a lost group member of the player goes here once the haptic service exists.
+            if (user.data.isPlayer && unit.data.isPartOfGroup)
+            {
+                ServiceLocator.GetService<HapticService>().HapticWithTimeThreshold(HapticKind.LightImpact);
+            }
             unit.data.isPartOfGroup = false;
         }
         ObjectPool.GetInstance().ReturnObject(unit.GameObject);

@@ -16,7 +16,7 @@ public abstract class ViewController : Component
     /// <summary>Every view under the application's root, inactive ones included, appended to <paramref name="results"/>.</summary>
     public static void FindViews(List<ViewController> results)
     {
-        if (Main.HasInstance)
+        if (Main.Exists)
         {
             Main.Instance.GameObject.GetComponentsInChildren(results, includeInactive: true);
         }

@@ -7,6 +7,7 @@ using Townrush.Data;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
+using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.Session;
 using Townrush.Tests.Core;
@@ -16,11 +17,10 @@ using Townrush.View.Level;
 namespace Townrush.Tests.Harness;
 
 /// <summary>
-/// The game started headless for a test: the object pool, the services, the profile and the configuration as
-/// start-up builds them, the element and level templates, and a session on a level (the small test arena by
-/// default). Until the entry component's own start-up exists, this builds the same pieces itself and plays
-/// through <see cref="Main.Play"/>. Every fixed step is one frame of exactly one step. Warnings and errors
-/// logged during the test fail it unless the test says it expects them.
+/// The game started headless for a test through its own start-up (<see cref="GameBoot"/> and the entry
+/// object's first frame) with a seed and a data folder of its own, then a session on one level (the small test
+/// arena by default) played through <see cref="Main.Play"/>. Every fixed step is one frame of exactly one step.
+/// Warnings and errors logged during the test fail it unless the test says it expects them.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
@@ -32,33 +32,24 @@ public sealed class GameSession : IDisposable
 
     private GameSession(int seed, string? level, Action<GameData>? configure)
     {
-        GeneralRandom.Seed(seed);
+        GameOptions options = GameOptions.Parse(new[] { "--headless", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", folder.Path }, out string error)
+            ?? throw new InvalidOperationException(error);
         Host = new HeadlessHost();
-        App = new Application(Host);
+        App = GameBoot.Create(Host, options);
         App.Open();
-        Resources.Reset();
-        MiniBus.Clear();
-        ObjectPool.ResetInstance();
-        ObjectPool.GetInstance().Init();
-        ServiceLocator.Destroy();
         Publisher = new RecordingPublisher();
         PublisherServices.SetBackend(Publisher);
-
-        PreferenceStore store = new(folder.Path);
-        Mono = new Mono();
-        ServiceLocator.RegisterService(new Persistence(store));
-        ServiceLocator.RegisterService(Mono);
-        ServiceLocator.RegisterService(new GameDataService(store));
-        ServiceLocator.RegisterService(new RandomService());
-        ServiceLocator.Initialize();
-
-        GameElementTemplates.Register();
-        LevelTemplates.Register();
-
-        GameObject mainObject = new("Main");
-        Main = mainObject.AddComponent<Main>();
-        GameData = ServiceLocator.GetService<GameDataService>().LoadGame();
-        Main.gameData = GameData;
+        // The first frame runs the entry object's start-up: pool, templates, services, profile, game mode.
+        App.RunFrame(0f);
+        Main = Main.Instance;
+        if (!Main.Started)
+        {
+            throw new InvalidOperationException("The game did not finish its start-up in the first frame.");
+        }
+        GameData = Main.gameData;
+        Mono = ServiceLocator.GetService<Mono>();
+        Haptics = ServiceLocator.GetService<HapticService>();
+        Haptics.Device = kind => HapticRequests.Add(kind);
         if (level != null)
         {
             PlayOnly(level);
@@ -77,6 +68,11 @@ public sealed class GameSession : IDisposable
     public GameData GameData { get; }
 
     public RecordingPublisher Publisher { get; }
+
+    public HapticService Haptics { get; }
+
+    /// <summary>Every haptic request that passed the player's switch, in order.</summary>
+    public List<HapticKind> HapticRequests { get; } = new();
 
     public LogCapture Log => log;
 
@@ -177,11 +173,7 @@ public sealed class GameSession : IDisposable
         finally
         {
             log.Dispose();
-            MiniBus.Clear();
-            ServiceLocator.Destroy();
-            ObjectPool.ResetInstance();
-            PublisherServices.Reset();
-            Resources.Reset();
+            GameBoot.ResetStatics();
             GeneralRandom.Unseed();
             folder.Dispose();
         }
