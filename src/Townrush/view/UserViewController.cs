@@ -3,6 +3,7 @@ using System.Numerics;
 using Townrush.Data;
 using Townrush.Engine;
 using Townrush.Engine.Physics;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Session;
 
@@ -27,6 +28,9 @@ public sealed class UserViewController : ViewController
     public PanelText? nameText;
     public GameObject? crown;
 
+    /// <summary>The main camera, taken at initialisation.</summary>
+    public Camera? camera;
+
     // The badge text is rebuilt only when what it shows changes.
     private int shownCount = -1;
     private bool shownMax;
@@ -46,6 +50,7 @@ public sealed class UserViewController : ViewController
             nameText.text = userData.name;
         }
         Transform.EulerAngles = Vector3.Zero;
+        camera = Camera.Main;
         shownCount = -1;
         shownMax = false;
         RefreshBadge();
@@ -59,6 +64,10 @@ public sealed class UserViewController : ViewController
         {
             return;
         }
+        if (camera != null && userCountSprite != null)
+        {
+            userCountSprite.Transform.EulerAngles = camera.Transform.EulerAngles;
+        }
         RefreshBadge();
         if (collider != null)
         {
@@ -70,6 +79,12 @@ public sealed class UserViewController : ViewController
         if (crown != null && session != null && session.rankingList.Count > 0)
         {
             crown.SetActive(session.rankingList[0] == this);
+        }
+        if (data.isPlayer && camera != null && userCountVisual != null)
+        {
+            // Where the camera looks: the player's badge stays put on the screen while the crowd moves under it.
+            ConfigData config = gameData.configData;
+            userCountVisual.Transform.Position = camera.Transform.Position - new Vector3(config.cameraXOffset, config.cameraYOffset, config.cameraZOffset);
         }
     }
 
