@@ -16,7 +16,11 @@ public sealed class BakedAnimationManager : Component
     protected override void Awake()
     {
         Screen.TargetFrameRate = 60;
-        Instance ??= this;
+        // A manager left over from an earlier scene in this process (tests run many) no longer counts.
+        if (Instance == null || Instance.GameObject.IsDestroyed || Instance.GameObject.Scene != Scene.Current)
+        {
+            Instance = this;
+        }
     }
 
     protected override void OnDestroy()
