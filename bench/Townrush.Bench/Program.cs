@@ -11,6 +11,7 @@ public static class Program
         ["audio-synthesis"] = AudioSynthesisBench.Run,
         ["loop"] = LoopBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["render-demo"] = RenderBenchmark.Demo,
     };
 
     public static int Main(string[] args)

@@ -85,7 +85,7 @@ public sealed class PreferenceStore
             Directory.CreateDirectory(DataFolder);
             using (FileStream stream = new(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (Utf8JsonWriter writer = new(stream, new JsonWriterOptions { Indented = true }))
+                using (Utf8JsonWriter writer = new(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
                 {
                     WriteValues(writer);
                 }

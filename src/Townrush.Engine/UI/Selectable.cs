@@ -1,3 +1,4 @@
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 
 namespace Townrush.Engine.UI;
@@ -15,6 +16,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
     private bool groupsAllow = true;
     private bool pointerInside;
     private bool pointerDown;
+    private RectTransform? rectTransform;
 
     public bool Interactable
     {
@@ -54,6 +56,8 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public ColorBlock Colors { get; set; } = ColorBlock.Default;
 
+    public RectTransform RectTransform => rectTransform ??= RectTransform.Require(GameObject);
+
     public SelectionState CurrentState { get; private set; } = SelectionState.NORMAL;
 
     public bool IsPointerInside => pointerInside;
@@ -88,7 +92,7 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     protected internal override void Awake()
     {
-        RectTransform.Require(GameObject);
+        _ = RectTransform;
     }
 
     protected internal override void OnEnable()

@@ -95,22 +95,30 @@ public static class SaveGameFormat
         }
     }
 
-    // The text is not valid JSON: take the members that were complete before the fault. A value counts only
-    // once the token after it was read, so a number cut short at the break is not taken for a smaller one.
+    // The text is not valid JSON: take the members that were complete before the fault. The reader is told more
+    // text may follow, so running out is told apart from a fault and a number cut short at the end is not taken
+    // for a smaller one: a value counts only once the token after it was read.
     private static SaveGameReading Salvage(byte[] bytes, JsonException fault, List<string> problems)
     {
-        Utf8JsonReader reader = new(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        Utf8JsonReader reader = new(bytes, isFinalBlock: false, state: default);
         List<(string name, JsonElement value)> members = new();
         bool isObject = false;
+        bool brokeOff = false;
         try
         {
-            if (reader.Read() && reader.TokenType == JsonTokenType.StartObject)
+            brokeOff = !reader.Read();
+            if (!brokeOff && reader.TokenType == JsonTokenType.StartObject)
             {
                 isObject = true;
                 string? pendingName = null;
                 JsonElement pendingValue = default;
-                while (reader.Read())
+                while (true)
                 {
+                    if (!reader.Read())
+                    {
+                        brokeOff = true;
+                        break;
+                    }
                     if (pendingName != null)
                     {
                         members.Add((pendingName, pendingValue));
@@ -121,25 +129,32 @@ public static class SaveGameFormat
                         break;
                     }
                     string name = reader.GetString()!;
-                    if (!reader.Read())
+                    if (!reader.Read() || !JsonDocument.TryParseValue(ref reader, out JsonDocument? value))
                     {
+                        brokeOff = true;
                         break;
                     }
-                    pendingValue = JsonElement.ParseValue(ref reader);
+                    using (value)
+                    {
+                        pendingValue = value!.RootElement.Clone();
+                    }
                     pendingName = name;
                 }
             }
         }
         catch (JsonException)
         {
-            // The fault already reported by the full parse; the members before it are kept.
+            // The fault the full parse reported; the members before it are kept.
         }
+        string what = brokeOff
+            ? $"the text breaks off after {bytes.Length} bytes"
+            : $"the text is not valid JSON ({Describe(fault)})";
         if (!isObject || members.Count == 0)
         {
-            problems.Add($"the text is not valid JSON ({Describe(fault)}) and holds no complete member");
+            problems.Add(what + " and holds no complete member");
             return new SaveGameReading(null, problems);
         }
-        problems.Add($"the text is not valid JSON ({Describe(fault)}); read the {members.Count} complete member(s) before the fault");
+        problems.Add($"{what}; read the {members.Count} complete member(s) before it");
         PlayerData player = new();
         for (int i = 0; i < members.Count; i++)
         {

@@ -18,24 +18,24 @@ public class UserDbContentTests
     public void BothTablesColourEveryTeamInEnumOrder()
     {
         JsonElement root = ContentFiles.ReadJson(ContentFiles.DataAsset("UserDB"));
-        Assert.Equal(new[] { "ColorDict", "UIColorDict" }, Names(root));
-        Assert.Equal(TEAMS, Names(root.GetProperty("ColorDict")));
-        Assert.Equal(TEAMS, Names(root.GetProperty("UIColorDict")));
+        Assert.Equal(new[] { "colorDict", "uiColorDict" }, Names(root));
+        Assert.Equal(TEAMS, Names(root.GetProperty("colorDict")));
+        Assert.Equal(TEAMS, Names(root.GetProperty("uiColorDict")));
         foreach (string team in TEAMS)
         {
-            JsonElement material = root.GetProperty("ColorDict").GetProperty(team);
+            JsonElement material = root.GetProperty("colorDict").GetProperty(team);
             Assert.Equal(new[] { "name", "color" }, Names(material));
             Assert.False(string.IsNullOrWhiteSpace(material.GetProperty("name").GetString()));
             Assert.True(ColorMath.IsHex(material.GetProperty("color").GetString()), team + " material colour");
-            Assert.True(ColorMath.IsHex(root.GetProperty("UIColorDict").GetProperty(team).GetString()), team + " interface colour");
+            Assert.True(ColorMath.IsHex(root.GetProperty("uiColorDict").GetProperty(team).GetString()), team + " interface colour");
         }
     }
 
     [Fact]
     public void NeutralIsGreyAndTeamsAreTellableApartOnEveryShippedFloor()
     {
-        Dictionary<string, string> materials = Colors("ColorDict", true);
-        Dictionary<string, string> interfaces = Colors("UIColorDict", false);
+        Dictionary<string, string> materials = Colors("colorDict", true);
+        Dictionary<string, string> interfaces = Colors("uiColorDict", false);
         (int r, int g, int b) = ColorMath.Rgb(materials["NONE"]);
         Assert.True(r == g && g == b, "NONE should be a neutral grey");
 

@@ -14,7 +14,7 @@ public class BadSaveTests
     [InlineData("<level>5</level>", "not valid JSON")]
     [InlineData("[1,2,3]", "a list, not a profile object")]
     [InlineData("\"Player\"", "a text, not a profile object")]
-    [InlineData("{\"level\"", "not valid JSON")]
+    [InlineData("{\"level\"", "breaks off")]
     public void TextWithoutAProfileGivesANewProfileAndIsKeptAside(string text, string reason)
     {
         using LogCapture log = new();
@@ -33,21 +33,23 @@ public class BadSaveTests
         Assert.Contains(kept, warning);
     }
 
-    [Fact]
-    public void TruncatedSaveKeepsTheMembersBeforeTheBreak()
+    [Theory]
+    [InlineData("{\"level\":7,\"levelXp\":0.0,\"softCurrency\":123", "breaks off", 0)]
+    [InlineData("{\"level\":7,\"levelXp\":0.0,\"softCurrency\":123}garbage", "not valid JSON", 123)]
+    public void BrokenSaveKeepsTheCompleteMembersBeforeTheFault(string text, string reason, int balance)
     {
         using LogCapture log = new();
         using SaveFolder save = new();
 
-        // Cut inside the balance: "123" may have been longer, so it is not taken.
-        GameData data = save.Load("{\"level\":7,\"levelXp\":0.0,\"softCurrency\":123");
+        // A text cut inside the balance may have held a longer number, so that balance is not taken.
+        GameData data = save.Load(text);
 
         Assert.Equal(7, data.playerData.level);
-        Assert.Equal(0, data.playerData.GetSoftCurrency());
+        Assert.Equal(balance, data.playerData.GetSoftCurrency());
         Assert.False(data.playerData.useHaptic);
         string warning = Assert.Single(log.Problems);
-        Assert.Contains("not valid JSON", warning);
-        Assert.Contains("2 complete member(s)", warning);
+        Assert.Contains(reason, warning);
+        Assert.Contains("every other member is loaded", warning);
         Assert.Single(save.KeptAside());
     }
 
@@ -100,7 +102,7 @@ public class BadSaveTests
         string warning = Assert.Single(log.Problems);
         Assert.Contains("\"level\" is a text", warning);
         Assert.Contains("\"gameIndex\" is a boolean", warning);
-        Assert.Contains("not valid JSON", warning);
+        Assert.Contains("breaks off", warning);
     }
 
     [Fact]
