@@ -10,6 +10,7 @@ public static class Program
     {
         ["audio-synthesis"] = AudioSynthesisBench.Run,
         ["loop"] = LoopBenchmark.Run,
+        ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["render-demo"] = RenderBenchmark.Demo,
     };

@@ -1,3 +1,4 @@
+using System;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -10,6 +11,10 @@ namespace Townrush.Engine.Physics;
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
+    // Normals tilted further than this out of the plane are laid flat (sine of about 0.06 degrees).
+    private const float MAX_NORMAL_TILT = 1e-3f;
+    private const float MIN_FLAT_NORMAL = 0.1f;
+
     private readonly uint[] touches = new uint[Layers.COUNT];
     private readonly ContactQueue contacts;
 
@@ -51,11 +56,49 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
     {
         PhysicsBody a = ((ColliderShape)shapeA).Owner;
         PhysicsBody b = ((ColliderShape)shapeB).Owner;
-        if (!a.IsTrigger && !b.IsTrigger)
+        if (a.IsTrigger || b.IsTrigger)
         {
-            return true;
+            contacts.ReportTriggerOverlap(a, b);
+            return false;
         }
-        contacts.ReportTriggerOverlap(a, b);
-        return false;
+        if ((a.Motion == BodyMotion.DYNAMIC || b.Motion == BodyMotion.DYNAMIC) && normal.Y != 0f)
+        {
+            KeepOnPlane(shapeA, shapeB, ref pointA, ref pointB, ref normal, penetration);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// Lays the contact normal exactly into the plane. A dynamic body cannot move vertically, and the solver
+    /// only copes with that when the contact's friction directions are exactly horizontal and vertical: a normal
+    /// a hair out of the plane (rounding in the narrow phase) leaves a friction row whose response is a
+    /// denormal number, its effective mass overflows to infinity and the body's velocity turns into NaN. A
+    /// normal far out of the plane (a body deep in a box whose bottom or top face is nearer than a side, as a unit
+    /// spawned inside a house; a low collider's edge cutting a sphere) would push where the body cannot go:
+    /// that contact pushes apart across the plane instead, by the same depth, until a side face is the nearer way out.
+    /// </summary>
+    private static void KeepOnPlane(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, float penetration)
+    {
+        bool tilted = MathF.Abs(normal.Y) > MAX_NORMAL_TILT;
+        JVector flat = new(normal.X, 0f, normal.Z);
+        float length = flat.Length();
+        if (length < MIN_FLAT_NORMAL)
+        {
+            // Straight up or down: push along the line between the two shapes' centres.
+            flat = shapeB.WorldBoundingBox.Center - shapeA.WorldBoundingBox.Center;
+            flat.Y = 0f;
+            length = flat.Length();
+            if (length < 1e-6f)
+            {
+                flat = JVector.UnitX;
+                length = 1f;
+            }
+        }
+        normal = flat * (1f / length);
+        normal.Y = 0f;
+        if (tilted)
+        {
+            pointB = pointA - normal * MathF.Max(penetration, 0f);
+        }
     }
 }

@@ -34,9 +34,7 @@ public sealed class PhysicsBody
     internal Vector3 moveTarget;
     internal Quaternion rotateTarget;
     internal Vector3 savedVelocity;
-    internal Vector3 appliedVelocity;
     internal Vector3 savedAngularVelocity;
-    internal Vector3 appliedAngularVelocity;
 
     internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
     {

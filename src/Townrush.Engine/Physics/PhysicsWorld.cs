@@ -309,18 +309,20 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 body.savedVelocity = Interop.ToNumerics(rigid.Velocity);
                 rigid.Velocity = Interop.ToJitter((body.moveTarget - Interop.ToNumerics(rigid.Position)) * inverseDt);
-                body.appliedVelocity = Interop.ToNumerics(rigid.Velocity);
             }
             if (body.hasRotateTarget)
             {
                 body.savedAngularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
                 rigid.AngularVelocity = Interop.ToJitter(TurnRate(Interop.ToNumerics(rigid.Orientation), body.rotateTarget, inverseDt));
-                body.appliedAngularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
             }
         }
     }
 
-    /// <summary>Gives the moved bodies their own velocity back, keeping whatever the contacts added during the step.</summary>
+    /// <summary>
+    /// Gives the moved bodies back the velocity they had before the move. What the contacts added during the step
+    /// goes too: the game drives these bodies, and keeping it would let a body pressed against a wall spin faster
+    /// every step.
+    /// </summary>
     private void EndMoves()
     {
         for (int i = 0; i < movers.Count; i++)
@@ -331,11 +333,11 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 if (body.hasMoveTarget)
                 {
-                    rigid.Velocity = Interop.ToJitter(Interop.ToNumerics(rigid.Velocity) - body.appliedVelocity + body.savedVelocity);
+                    rigid.Velocity = Interop.ToJitter(body.savedVelocity);
                 }
                 if (body.hasRotateTarget)
                 {
-                    rigid.AngularVelocity = Interop.ToJitter(Interop.ToNumerics(rigid.AngularVelocity) - body.appliedAngularVelocity + body.savedAngularVelocity);
+                    rigid.AngularVelocity = Interop.ToJitter(body.savedAngularVelocity);
                 }
             }
             body.ClearMove();

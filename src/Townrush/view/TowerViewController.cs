@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;
 using Townrush.Session;
@@ -52,6 +53,12 @@ public sealed class TowerViewController : ViewController
         data = towerData;
         EndPulse();
         UpdateVisual();
+        // Panels face the camera once; the camera never turns during play.
+        Camera? camera = Camera.Main;
+        if (camera != null && canvas != null)
+        {
+            canvas.Transform.EulerAngles = camera.Transform.EulerAngles;
+        }
     }
 
     /// <summary>Owner colours, which panel is active and the level label; run after every change of owner.</summary>

@@ -82,7 +82,7 @@ public sealed class UserViewController : ViewController
         }
         if (data.isPlayer && camera != null && userCountVisual != null)
         {
-            // Where the camera looks: the player's badge stays put on the screen while the crowd moves under it.
+            // Where the camera looks: the player's badge stays put on screen.
             ConfigData config = gameData.configData;
             userCountVisual.Transform.Position = camera.Transform.Position - new Vector3(config.cameraXOffset, config.cameraYOffset, config.cameraZOffset);
         }

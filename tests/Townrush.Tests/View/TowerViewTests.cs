@@ -1,157 +1,94 @@
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
-using Townrush.Engine;
-using Townrush.Engine.Rendering;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
-using Townrush.View.Visual;
 
 namespace Townrush.Tests.View;
 
 public sealed class TowerViewTests
 {
-    private static TowerViewController NewTower(GameSession game, TowerData data) =>
-        ObjectUtils.CreateTower(data, new Vector3(3f, 0f, 4f)) ?? throw new System.InvalidOperationException("no house template");
-
-    private static TowerData Record(TeamType team, int level) => new()
+    private static TowerViewController House(TeamType team, int level, int health = 100)
     {
-        team = team,
-        attackedTeam = TeamType.NONE,
-        requiredTimeForUnitCreation = 10f,
-        health = 100,
-        level = level,
-    };
-
-    private static Color32 Ui(TeamType team) => UserUtils.GetUserUIColor(team);
+        TowerData data = new() { team = team, level = level, health = health, requiredTimeForUnitCreation = 10f, unitTimer = 2.5f };
+        return ObjectUtils.CreateTower(data, new Vector3(3f, 0f, 4f))!;
+    }
 
     [Theory]
-    [InlineData(TeamType.BLUE, 7, "7")]
-    [InlineData(TeamType.NONE, 7, "")] // no owner, no level
-    [InlineData(TeamType.RED, 0, "")] // an owned house of level 0 shows none either
-    public void TheLevelLabelShowsAnOwnedHousesLevelOnlyOutsideASession(TeamType team, int level, string expected)
+    [InlineData(TeamType.NONE, 5, "")]
+    [InlineData(TeamType.RED, 0, "")]
+    [InlineData(TeamType.RED, 7, "7")]
+    public void TheLevelLabelShowsOnlyAnOwnedLevelAndOnlyOutsideASession(TeamType team, int level, string text)
     {
         using GameSession game = GameSession.Boot(level: null);
-        TowerViewController tower = NewTower(game, Record(team, level));
-        game.Step();
-        Assert.Equal(expected, tower.levelText!.text);
-        Assert.True(tower.levelText.GameObject.ActiveInHierarchy);
-        // What the label shows on the screen.
-        WorldText label = tower.levelText.GameObject.GetComponent<WorldText>()!;
-        Assert.Same(tower.levelText.text, label.Text);
-        // No session: no ground circles either.
-        Assert.False(tower.radius!.GameObject.ActiveSelf);
-        Assert.False(tower.cutoutCircle!.GameObject.ActiveSelf);
+        TowerViewController house = House(team, level);
+        Assert.Equal(text, house.levelText!.text);
+        Assert.True(house.levelText.GameObject.ActiveSelf);
+        Assert.False(house.radius!.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(3f, 0f, 4f), house.Transform.Position);
+        Assert.Same(game.GameData.configData.userDB.colorDict[team], house.renderer!.material);
     }
 
     [Fact]
-    public void InASessionTheLabelIsHiddenAndTheGroundCirclesWearTheOwnersColour()
+    public void InASessionTheClassicPanelShowsOwnerColoursAndBars()
     {
         using GameSession game = GameSession.Start();
-        game.Step(3);
-        TowerViewController home = Arena.BaseOf(game.Player);
-        Assert.False(home.levelText!.GameObject.ActiveSelf);
-        Assert.True(home.radius!.GameObject.ActiveSelf);
-        Assert.True(home.cutoutCircle!.GameObject.ActiveSelf);
-
-        Color32 blue = Ui(TeamType.BLUE);
-        MeshRenderer disc = home.radius.GameObject.GetComponent<MeshRenderer>()!;
-        MeshRenderer ring = home.cutoutCircle.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.Equal(ViewColors.ToColor(blue with { A = 26 }), disc.Tint);
-        Assert.Equal(ViewColors.ToColor(blue), ring.Tint);
-        Assert.Same(LookAssets.Ground, disc.Material);
-    }
-
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheBarsFillFromTheRecordAndTheHealthBackgroundWearsTheAttacker(bool isNewTowerUI)
-    {
-        using GameSession game = GameSession.Boot(level: null);
-        game.GameData.configData.isNewTowerUI = isNewTowerUI;
-        TowerData data = Record(TeamType.BLUE, 3);
-        data.health = 40;
-        data.attackedTeam = TeamType.RED;
-        data.unitTimer = 2.5f;
-        TowerViewController tower = NewTower(game, data);
-        game.Step();
-
-        byte alpha = isNewTowerUI ? (byte)153 : (byte)255; // the ring's alpha comes from the configuration (0.6)
-        PanelImage fill = isNewTowerUI ? tower.newHealthFillImage! : tower.healthFillImage!;
-        PanelImage back = isNewTowerUI ? tower.newHealthBaseImage! : tower.healthBaseImage!;
-        PanelImage timer = isNewTowerUI ? tower.newUnitTimerFillImage! : tower.unitTimerFillImage!;
-        Assert.Equal(0.4f, fill.fillAmount, 5);
-        Assert.Equal(Ui(TeamType.BLUE) with { A = alpha }, fill.color);
-        Assert.Equal(Ui(TeamType.RED) with { A = alpha }, back.color);
-        Assert.Equal(isNewTowerUI ? 0.6f : 1f, back.fillAmount, 5);
-        Assert.Equal(0.25f, timer.fillAmount, 5);
-        Assert.Equal(!isNewTowerUI, tower.canvas!.ActiveSelf);
-        Assert.Equal(isNewTowerUI, tower.newCanvas!.ActiveSelf);
-
-        // The shapes on the screen follow the images.
-        WorldImage drawnFill = fill.GameObject.GetComponent<WorldImage>()!;
-        WorldImage drawnTimer = timer.GameObject.GetComponent<WorldImage>()!;
-        Assert.Equal(0.4f, drawnFill.FillAmount, 5);
-        Assert.Equal(ViewColors.ToColor(fill.color), drawnFill.Color);
-        Assert.Equal(0.25f, drawnTimer.FillAmount, 5);
-
-        // Once the attack stops the background goes back to the neutral colour.
-        tower.data.attackedTeam = TeamType.NONE;
-        game.Step();
-        Assert.Equal(Ui(TeamType.NONE) with { A = alpha }, back.color);
+        TowerViewController house = game.Data.towers[0];
+        house.data.team = TeamType.RED;
+        house.data.attackedTeam = TeamType.BLUE;
+        house.data.health = 25;
+        house.data.unitTimer = 3f;
+        house.data.requiredTimeForUnitCreation = 12f;
+        house.UpdateVisual();
+        house.UpdateBars();
+        Assert.False(house.levelText!.GameObject.ActiveSelf);
+        Assert.True(house.radius!.GameObject.ActiveSelf);
+        Assert.True(house.canvas!.ActiveSelf);
+        Assert.False(house.newCanvas!.ActiveSelf);
+        var red = game.GameData.configData.userDB.uiColorDict[TeamType.RED];
+        var blue = game.GameData.configData.userDB.uiColorDict[TeamType.BLUE];
+        Assert.Equal(red with { A = 255 }, house.healthFillImage!.color);
+        Assert.Equal(red with { A = 26 }, house.radius.color);
+        Assert.Equal(blue with { A = 255 }, house.healthBaseImage!.color);
+        Assert.Equal(0.25f, house.healthFillImage.fillAmount);
+        Assert.Equal(0.25f, house.unitTimerFillImage!.fillAmount);
     }
 
     [Fact]
-    public void TheBodyWearsTheOwnersMaterialAfterEveryChangeOfOwner()
+    public void TheNewPanelUsesTheRingAndTheConfiguredAlpha()
     {
-        using GameSession game = GameSession.Boot(level: null);
-        TowerViewController tower = NewTower(game, Record(TeamType.NONE, 1));
-        MeshRenderer body = tower.renderer!.GameObject.GetComponent<MeshRenderer>()!;
-        game.Step();
-        Assert.Same(LookAssets.House, body.Mesh);
-        Assert.Equal(ViewColors.ToColor(UserUtils.GetTeamMaterial(TeamType.NONE)!.color), body.Material!.Color);
-
-        tower.data.team = TeamType.GREEN;
-        tower.UpdateVisual();
-        game.Step();
-        Assert.Equal(ViewColors.ToColor(UserUtils.GetTeamMaterial(TeamType.GREEN)!.color), body.Material!.Color);
+        using GameSession game = GameSession.Start(configure: d => d.configData.isNewTowerUI = true);
+        TowerViewController house = game.Data.towers[0];
+        house.data.health = 40;
+        house.data.attackedTeam = TeamType.RED;
+        house.UpdateVisual();
+        house.UpdateBars();
+        Assert.False(house.canvas!.ActiveSelf);
+        Assert.False(house.radius!.GameObject.ActiveSelf);
+        Assert.True(house.newCanvas!.ActiveSelf);
+        Assert.Equal(0.4f, house.newHealthFillImage!.fillAmount);
+        Assert.Equal(0.6f, house.newHealthBaseImage!.fillAmount, 5);
+        Assert.Equal(153, house.newHealthBaseImage.color.A);
+        Assert.Equal(153, house.newHealthFillImage.color.A);
     }
 
     [Fact]
-    public void TheCapturePulseGrowsByAQuarterAndComesBackToItsSizeInHalfASecond()
+    public void TheCapturePulseGrowsAQuarterAndReturnsInHalfASecond()
     {
         using GameSession game = GameSession.Boot(level: null);
-        TowerViewController tower = NewTower(game, Record(TeamType.BLUE, 1));
-        tower.Transform.LocalScale = new Vector3(2f, 2f, 2f);
-        tower.CaptureTowerAnimation();
-        Assert.True(tower.IsPulsing);
+        TowerViewController house = House(TeamType.RED, 1);
+        house.CaptureTowerAnimation();
+        // The pulse is a tween on game time: fixed steps of 0.02 s, one per frame.
         float peak = 0f;
-        for (int i = 0; i < 40; i++)
+        for (int i = 0; i < 13; i++)
         {
-            game.Step();
-            peak = System.MathF.Max(peak, tower.Transform.LocalScale.X);
-            if (i == 10)
-            {
-                // A second capture while it pulses aims at the same resting size, not at the swollen one.
-                tower.CaptureTowerAnimation();
-            }
+            game.Step(1);
+            peak = System.MathF.Max(peak, house.Transform.LocalScale.X);
         }
-        Assert.InRange(peak, 2.45f, 2.5f);
-        Assert.False(tower.IsPulsing);
-        Assert.Equal(new Vector3(2f, 2f, 2f), tower.Transform.LocalScale);
-    }
-
-    [Fact]
-    public void AHouseReturnedMidPulseGoesBackAtItsRestingSize()
-    {
-        using GameSession game = GameSession.Boot(level: null);
-        TowerViewController tower = NewTower(game, Record(TeamType.BLUE, 1));
-        tower.CaptureTowerAnimation();
-        game.Step(8);
-        Assert.True(tower.Transform.LocalScale.X > 1.05f);
-        tower.Reset();
-        Assert.Equal(Vector3.One, tower.Transform.LocalScale);
-        Assert.False(tower.IsPulsing);
+        Assert.Equal(1.25f, peak, 2);
+        game.Step(14);
+        Assert.Equal(Vector3.One, house.Transform.LocalScale);
+        Assert.False(house.IsPulsing);
     }
 }

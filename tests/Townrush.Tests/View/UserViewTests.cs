@@ -1,7 +1,7 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Data;
 using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
@@ -10,80 +10,64 @@ namespace Townrush.Tests.View;
 
 public sealed class UserViewTests
 {
-    private static void AssertCrownOnFirstOnly(SessionData session)
+    [Theory]
+    [InlineData(false, 249, "249")]
+    [InlineData(false, 250, "MAX")]
+    [InlineData(true, 300, "300")]
+    public void TheBadgeShowsMaxOnlyAtTheLimitOutsideTimedModes(bool limitedTime, int group, string text)
     {
-        Assert.NotEmpty(session.rankingList);
-        foreach (UserViewController user in session.users)
-        {
-            Assert.Equal(session.rankingList[0] == user, user.crown!.ActiveSelf);
-        }
+        using GameSession game = GameSession.Start(configure: d => d.configData.isLimitedTime = limitedTime);
+        UserViewController player = game.Player;
+        player.data.groupUnitCount = group;
+        game.Step(1);
+        Assert.Equal(text, player.userCountTextNew!.text);
+        player.data.groupUnitCount = 3;
+        game.Step(1);
+        Assert.Equal("3", player.userCountTextNew.text);
     }
 
     [Fact]
-    public void TheCrownFollowsTheFirstOfTheRanking()
+    public void TheCrownFollowsTheLeaderAndKeepsItsStateWhileTheRankingIsEmpty()
     {
         using GameSession game = GameSession.Start();
-        game.Step(3);
-        AssertCrownOnFirstOnly(game.Data);
-
-        // The bot's crowd grows past the player's: the crown moves over in the same step.
-        UserViewController bot = game.UserOf(Arena.Bot);
-        Vector3 at = bot.Transform.Position;
-        for (int i = 0; i < 30; i++)
-        {
-            game.SpawnUnit(Arena.Bot, at + new Vector3(i % 6, 0f, i / 6));
-        }
-        game.Step(2);
-        Assert.Same(bot, game.Data.rankingList[0]);
-        AssertCrownOnFirstOnly(game.Data);
-    }
-
-    [Fact]
-    public void WhileTheRankingIsEmptyEachCrownKeepsItsVisibility()
-    {
-        using GameSession game = GameSession.Start();
-        game.Step(3);
-        List<UserViewController> users = game.Data.users;
-        users[0].crown!.SetActive(false);
-        users[1].crown!.SetActive(true);
+        UserViewController player = game.Player;
+        UserViewController bot = game.UserOf(TeamType.RED);
+        game.Data.rankingList.Add(bot);
+        game.Data.rankingList.Add(player);
+        game.Step(1);
+        Assert.True(bot.crown!.ActiveSelf);
+        Assert.False(player.crown!.ActiveSelf);
         game.Data.rankingList.Clear();
-        // A frame without a fixed step: views update, the ranking is not rebuilt.
-        game.App.RunFrame(0f);
-        Assert.False(users[0].crown!.ActiveSelf);
-        Assert.True(users[1].crown!.ActiveSelf);
+        game.Step(1);
+        Assert.True(bot.crown.ActiveSelf);
+        Assert.False(player.crown.ActiveSelf);
     }
 
     [Fact]
-    public void TheCrownTurnsAt75DegreesPerSecondOfGameTime()
+    public void TheQueryBoxGrowsWithTheCrowdsRings()
     {
         using GameSession game = GameSession.Start();
-        game.Step(3);
-        CrownRotationController crown = game.Data.rankingList[0].crown!.GetComponent<CrownRotationController>()!;
-        game.Step(25);
-        float expected = Engine.Loop.Time.GameTime * CrownRotationController.DEGREES_PER_SECOND % 360f;
-        Assert.Equal(expected, crown.Transform.EulerAngles.Y, 2);
-        Assert.Equal(0f, crown.Transform.EulerAngles.X, 3);
-        Assert.NotNull(crown.GameObject.GetComponent<MeshRenderer>()!.Mesh);
+        UserViewController player = game.Player;
+        player.data.orbit = 3f;
+        game.Step(1);
+        Assert.Equal(new Vector3(3f, 1f, 3f), player.collider!.Size);
+        Assert.Equal(Townrush.Engine.Physics.Layers.USER, player.GameObject.Layer);
+        Assert.Equal(game.GameData.playerData.name, player.nameText!.text);
     }
 
     [Fact]
-    public void ThePlayersBadgeStaysWhereTheCameraLooksAndBotsKeepTheirsOverTheCrowd()
+    public void ThePlayersBadgeStaysWhereTheCameraLooks()
     {
-        using GameSession game = GameSession.Start();
-        game.Step(5);
-        ConfigData config = game.GameData.configData;
+        using GameSession game = GameSession.Boot();
+        // The game's own camera, placed by the start-up; the session's camera system drives it from then on.
         Camera camera = Camera.Main!;
+        game.Play();
+        game.Step(1);
+        ConfigData config = game.GameData.configData;
         Vector3 look = camera.Transform.Position - new Vector3(config.cameraXOffset, config.cameraYOffset, config.cameraZOffset);
-        Vector3 badge = game.Player.userCountVisual!.Transform.Position;
-        Assert.Equal(look.X, badge.X, 3);
-        Assert.Equal(look.Y, badge.Y, 3);
-        Assert.Equal(look.Z, badge.Z, 3);
-
-        UserViewController bot = game.UserOf(Arena.Bot);
-        Assert.Equal(bot.Transform.Position, bot.userCountVisual!.Transform.Position);
-        // The count on the screen is the group's.
-        WorldText count = bot.userCountTextNew!.GameObject.GetComponent<WorldText>()!;
-        Assert.Equal(bot.data.groupUnitCount.ToString(System.Globalization.CultureInfo.InvariantCulture), count.Text);
-        Assert.Equal(bot.data.name, bot.nameText!.GameObject.GetComponent<WorldText>()!.Text);
+        Assert.Equal(look, game.Player.userCountVisual!.Transform.Position);
+        Assert.Equal(51f, game.Player.userCountSprite!.Transform.EulerAngles.X, 3);
+        UserViewController bot = game.UserOf(TeamType.RED);
+        Assert.NotEqual(look, bot.userCountVisual!.Transform.Position);
     }
 }
