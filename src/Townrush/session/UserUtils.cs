@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Feedback;
 using Townrush.View;
 
 namespace Townrush.Session;
@@ -93,7 +94,7 @@ public static class UserUtils
             if (a.isPlayer)
             {
                 session.AddCollectedCoin(gameData.configData.coinRewardForUserKill);
-                // The medium-impact haptic goes here once the haptic service exists.
+                ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.MediumImpact);
             }
             a.collectedCoin += KILL_SCORE;
             string message = "<color=#" + Util.ColorToHex(GetUserUIColor(attackingTeam)) + "ff>" + a.name

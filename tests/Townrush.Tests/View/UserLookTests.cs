@@ -2,9 +2,11 @@ using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Data;
 using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
+using Townrush.View.Visual;
 
 namespace Townrush.Tests.View;
 
@@ -42,13 +44,15 @@ public sealed class UserLookTests
     public void TheCrownTurnsAt75DegreesPerSecondOfGameTime()
     {
         using GameSession game = GameSession.Start();
-        game.Step(3);
-        CrownRotationController crown = game.Data.rankingList[0].crown!.GetComponent<CrownRotationController>()!;
+        Assert.Same(LookAssets.Crown, game.Player.crown!.GetComponent<MeshRenderer>()!.Mesh);
+        // The spin alone, out of the ranking's hands.
+        GameObject crown = new("Crown");
+        crown.AddComponent<CrownRotationController>();
         game.Step(25);
         float expected = Engine.Loop.Time.GameTime * CrownRotationController.DEGREES_PER_SECOND % 360f;
+        Assert.True(expected > 30f);
         Assert.Equal(expected, crown.Transform.EulerAngles.Y, 2);
         Assert.Equal(0f, crown.Transform.EulerAngles.X, 3);
-        Assert.NotNull(crown.GameObject.GetComponent<MeshRenderer>()!.Mesh);
     }
 
     [Fact]

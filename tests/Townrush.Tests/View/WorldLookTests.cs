@@ -97,6 +97,8 @@ public sealed class WorldLookTests
     public void APuffBurstsWhenShownAndGoesBackToThePoolAfterItsStay()
     {
         using GameSession game = GameSession.Boot(level: null);
+        // Headless nothing draws, so nothing ages the bursts of earlier tests.
+        PuffParticles.Shared.Clear();
         int before = PuffParticles.Shared.ActiveCount;
         ObjectUtils.CreateFxPuff(new Vector3(1f, 2f, 3f), new Vector3(3f, 3f, 3f), Vector3.Zero);
         Assert.True(PuffParticles.Shared.ActiveCount > before);
