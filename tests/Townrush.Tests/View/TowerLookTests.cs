@@ -109,7 +109,7 @@ public sealed class TowerLookTests
         TowerViewController tower = NewTower(game, Record(TeamType.NONE, 1));
         MeshRenderer body = tower.renderer!.GameObject.GetComponent<MeshRenderer>()!;
         game.Step();
-        Assert.Same(LookAssets.House, body.Mesh);
+        Assert.Same(LookAssets.HouseBody, body.Mesh);
         Assert.Equal(ViewColors.ToColor(UserUtils.GetTeamMaterial(TeamType.NONE)!.color), body.Material!.Color);
 
         tower.data.team = TeamType.GREEN;

@@ -77,13 +77,24 @@ public sealed class WorldLookTests
         List<LevelBox> boxes = new();
         level.GameObject.GetComponentsInChildren(boxes);
         Assert.NotEmpty(boxes);
+        int floors = 0;
         foreach (LevelBox box in boxes)
         {
             MeshRenderer look = box.GameObject.GetComponentInChildren<MeshRenderer>()!;
+            Assert.Equal(ViewColors.ToColor(box.color), look.Tint);
+            if (LevelLook.IsFloor(box))
+            {
+                // The checkered top, covering the area exactly, at the ground.
+                floors++;
+                Mesh top = look.Mesh!;
+                Assert.Equal(new Vector3(box.size.X, 0f, box.size.Z), top.BoundsMax - top.BoundsMin);
+                Assert.Equal(0f, look.Transform.Position.Y, 4);
+                continue;
+            }
             Assert.Same(LookAssets.UnitCube, look.Mesh);
             Assert.Equal(box.size, look.Transform.LossyScale);
-            Assert.Equal(ViewColors.ToColor(box.color), look.Tint);
         }
+        Assert.Equal(1, floors);
 
         Camera camera = Camera.Main!;
         Color floor = ViewColors.ToColor(Util.HexToColor(LayoutColors.DEFAULT.Floor.TrimStart('#')));

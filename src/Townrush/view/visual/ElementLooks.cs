@@ -41,10 +41,15 @@ public static class ElementLooks
         {
             GameObject body = view.renderer.GameObject;
             MeshRenderer mesh = body.AddComponent<MeshRenderer>();
-            mesh.Mesh = LookAssets.House;
+            mesh.Mesh = LookAssets.HouseBody;
             TeamMeshLook look = body.AddComponent<TeamMeshLook>();
             look.source = view.renderer;
             look.target = mesh;
+            GameObject trim = new("Trim");
+            trim.Transform.SetParent(body.Transform, worldPositionStays: false);
+            MeshRenderer trimMesh = trim.AddComponent<MeshRenderer>();
+            trimMesh.Mesh = LookAssets.HouseTrim;
+            trimMesh.Material = LookAssets.Painted;
         }
 
         // Classic panel: the level over a health bar over a thin production bar.
@@ -89,6 +94,13 @@ public static class ElementLooks
         TeamMeshLook look = body.AddComponent<TeamMeshLook>();
         look.source = view.renderer;
         look.target = mesh;
+
+        GameObject shadow = new("Shadow");
+        shadow.Transform.SetParent(view.visual.Transform, worldPositionStays: false);
+        shadow.Transform.LocalPosition = new Vector3(0f, 0.02f, 0f);
+        MeshRenderer shadowMesh = shadow.AddComponent<MeshRenderer>();
+        shadowMesh.Mesh = LookAssets.Shadow;
+        shadowMesh.Material = LookAssets.ShadowMaterial;
 
         BakedAnimation animation = view.visual.AddComponent<BakedAnimation>();
         animation.animationId = RUN_ANIMATION;

@@ -19,7 +19,9 @@ public static class LookAssets
     public const float CAPTURE_RING_WIDTH = 0.3f;
 
     private static Mesh[]? runnerFrames;
-    private static Mesh? house;
+    private static Mesh? houseBody;
+    private static Mesh? houseTrim;
+    private static Mesh? shadow;
     private static Mesh? captureDisc;
     private static Mesh? captureRing;
     private static Mesh? crown;
@@ -29,7 +31,14 @@ public static class LookAssets
     /// <summary>The running cycle of a unit; frame 0 is also the pose of a unit that does not run.</summary>
     public static Mesh[] RunnerFrames => runnerFrames ??= RunnerFigure.BuildFrames(RUN_FRAMES, "Runner");
 
-    public static Mesh House => house ??= Meshes.House(3f, 3f, 1.9f, 1.3f, "House");
+    /// <summary>Walls and roof of a house, worn in the owner's colour.</summary>
+    public static Mesh HouseBody => houseBody ??= HouseMeshes.BuildBody();
+
+    /// <summary>Door, windows, chimney and ridge of a house, in their own colours.</summary>
+    public static Mesh HouseTrim => houseTrim ??= HouseMeshes.BuildTrim();
+
+    /// <summary>The soft round shadow at a runner's feet.</summary>
+    public static Mesh Shadow => shadow ??= Meshes.Disc(0.42f, 10, "Shadow");
 
     public static Mesh CaptureDisc => captureDisc ??= Meshes.Disc(CAPTURE_RADIUS, 40, "CaptureDisc");
 
@@ -48,6 +57,14 @@ public static class LookAssets
 
     /// <summary>Lit plain colour of walls, floors and moving pieces; the renderer's tint gives the colour.</summary>
     public static Material LevelSurface { get; } = new("LevelSurface", Color.White, lit: true, useVertexColors: false);
+
+    /// <summary>Lit floors whose tiles shade the renderer's tint.</summary>
+    public static Material Floor { get; } = new("Floor", Color.White, lit: true, useVertexColors: true);
+
+    /// <summary>Colours of the mesh's own (house trim).</summary>
+    public static Material Painted { get; } = new("Painted", Color.White);
+
+    public static Material ShadowMaterial { get; } = new("Shadow", new Color(0.1f, 0.08f, 0.12f, 0.22f), lit: false, useVertexColors: false) { Transparent = true };
 
     public static Material Gold { get; } = new("Gold", new Color(1f, 0.78f, 0.16f));
 
