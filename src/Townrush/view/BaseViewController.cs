@@ -28,7 +28,7 @@ public sealed class BaseViewController : Component
 
     public static readonly Vector3 UNIT_ANGLES = new(-35f, 180f, 0f);
 
-    public static readonly Color PLANE_COLOR = new(0.9f, 0.87f, 0.78f);
+    public static readonly Color PLANE_COLOR = new(0.56f, 0.76f, 0.47f);
 
     public List<TowerViewController> towerList = new();
     public List<UnitViewController> unitList = new();
