@@ -8,7 +8,11 @@ public static class Program
 {
     private static readonly Dictionary<string, Func<string[], int>> benchmarks = new(StringComparer.Ordinal)
     {
+        ["audio-synthesis"] = AudioSynthesisBench.Run,
+        ["loop"] = LoopBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
+        ["render-demo"] = RenderBenchmark.Demo,
     };
 
     public static int Main(string[] args)

@@ -51,6 +51,9 @@ public static class Input
     /// <summary>Key query that ignores capture, for the tool that holds it.</summary>
     public static bool GetKeyDownRaw(Key key) => current.IsKeyHeld(key) && !previous.IsKeyHeld(key);
 
+    /// <summary>Held-key query that ignores capture (modifier keys for the text field that holds the keyboard).</summary>
+    public static bool GetKeyRaw(Key key) => current.IsKeyHeld(key);
+
     /// <summary>Reads this frame's state from the override or the device.</summary>
     internal static void BeginFrame(IInputSource? device)
     {

@@ -254,6 +254,9 @@ public sealed class Application
         endOfFrameRunning.Clear();
     }
 
+    /// <summary>Raised once the scene has been destroyed at the end, before the host closes.</summary>
+    public event Action? ShuttingDown;
+
     /// <summary>Tells every component that the application ends, destroys the scene and closes the host.</summary>
     public void Shutdown()
     {
@@ -266,6 +269,7 @@ public sealed class Application
         {
             Scene.Broadcast(static c => c.OnApplicationQuit(), liveOnly: true);
             Scene.DestroyAll();
+            ShuttingDown?.Invoke();
         }
         finally
         {

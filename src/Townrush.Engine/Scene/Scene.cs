@@ -40,6 +40,16 @@ public sealed class Scene
         roots.Remove(go);
     }
 
+    internal int IndexOfRoot(GameObject go) => roots.IndexOf(go);
+
+    internal void MoveRoot(GameObject go, int index)
+    {
+        if (roots.Remove(go))
+        {
+            roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        }
+    }
+
     internal void Register(Component c)
     {
         HookMask hooks = c.Hooks;

@@ -183,6 +183,27 @@ public sealed class Transform : Component
         GameObject.RefreshHierarchy();
     }
 
+    /// <summary>Position among the parent's children (or among the scene's roots); UI draws siblings in this order.</summary>
+    public int GetSiblingIndex() => Parent != null ? Parent.children.IndexOf(this) : GameObject.Scene.IndexOfRoot(GameObject);
+
+    /// <summary>Moves this transform to <paramref name="index"/> among its siblings, clamped to the valid range.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null)
+        {
+            GameObject.Scene.MoveRoot(GameObject, index);
+            return;
+        }
+        List<Transform> siblings = Parent.children;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Moves this transform after all its siblings, so UI draws it over them.</summary>
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
     internal void DetachForDestroy()
     {
         if (Parent != null)

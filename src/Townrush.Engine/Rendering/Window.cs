@@ -1,0 +1,181 @@
+using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Townrush.Engine.Platform;
+
+namespace Townrush.Engine.Rendering;
+
+/// <summary>
+/// The one desktop window and its GL context: opens resizable, keeps Escape for the game (raylib would close
+/// on it), holds the shader and fonts every frame needs, and releases all GPU objects before it closes.
+/// </summary>
+public sealed class Window : IDisposable
+{
+    private static Window? open;
+    private readonly Action<string> warn;
+    private bool inFrame;
+
+    private Window(Action<string> warn)
+    {
+        this.warn = warn;
+    }
+
+    /// <summary>The open window, if any.</summary>
+    public static Window? Current => open;
+
+    public static bool IsOpen => open != null;
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    internal InstancingShader Shader { get; private set; } = null!;
+
+    internal FontLibrary Fonts { get; private set; } = null!;
+
+    public Painter Painter { get; private set; } = null!;
+
+    /// <summary>True when the built-in font stands in for a missing system font.</summary>
+    public bool UsesFallbackFont => Fonts.IsFallback;
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// Minimised: the game treats this as the application being paused. Losing focus alone does not count, as a
+    /// desktop game keeps running beside other windows (and under Xvfb nothing ever has focus).
+    /// </summary>
+    public bool InBackground => Raylib.IsWindowMinimized();
+
+    /// <summary>
+    /// Opens the window. Fails with a clear message when there is no display (raylib itself would crash) or
+    /// when a window is already open.
+    /// </summary>
+    public static Window Open(string title, int width = Screen.DEFAULT_WIDTH, int height = Screen.DEFAULT_HEIGHT, int targetFps = 60, bool antialias = false, Action<string>? warn = null)
+    {
+        if (open != null)
+        {
+            throw new InvalidOperationException("A window is already open.");
+        }
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width} x {height}.");
+        }
+        if (!DisplayProbe.IsAvailable(out string reason))
+        {
+            throw new InvalidOperationException($"Cannot open a window: {reason}.");
+        }
+        Window window = new(warn ?? Loop.Application.Warn);
+        RaylibLog.Install();
+        // Multisampling is off by default: the software renderer pays for every sample.
+        Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Cannot open a window: raylib could not create it (see its log above).");
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+        Raylib.SetTargetFPS(targetFps);
+        GpuResources.BeginContext();
+        try
+        {
+            window.Shader = new InstancingShader();
+            window.Fonts = new FontLibrary(window.warn);
+        }
+        catch
+        {
+            GpuResources.EndContext();
+            Raylib.CloseWindow();
+            throw;
+        }
+        window.Painter = new Painter(window.Fonts);
+        Painter.Current = window.Painter;
+        Screen.SetSize(window.Width, window.Height);
+        open = window;
+        return window;
+    }
+
+    public void SetTargetFps(int fps) => Raylib.SetTargetFPS(fps);
+
+    /// <summary>Seconds the last frame took, as raylib measured it (including the wait for the target rate).</summary>
+    public float FrameTime => Raylib.GetFrameTime();
+
+    /// <summary>Starts drawing a frame and clears it; the screen size is refreshed for this frame.</summary>
+    public void BeginFrame(Color clear)
+    {
+        if (inFrame)
+        {
+            throw new InvalidOperationException("BeginFrame called twice without EndFrame.");
+        }
+        Screen.SetSize(Width, Height);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Interop.ToRaylib(clear));
+        Painter.BeginFrame();
+        inFrame = true;
+    }
+
+    /// <summary>Shows the frame (and waits for the target frame rate).</summary>
+    public void EndFrame()
+    {
+        if (!inFrame)
+        {
+            throw new InvalidOperationException("EndFrame called without BeginFrame.");
+        }
+        Painter.EndFrame();
+        Raylib.EndDrawing();
+        inFrame = false;
+    }
+
+    public bool InFrame => inFrame;
+
+    public void Dispose()
+    {
+        if (open != this)
+        {
+            return;
+        }
+        if (inFrame)
+        {
+            EndFrame();
+        }
+        Fonts.Unload();
+        Shader.Unload();
+        GpuResources.EndContext();
+        Painter.ResetToHeadless();
+        Raylib.CloseWindow();
+        open = null;
+    }
+
+    /// <summary>raylib's log goes to standard error (standard output is kept for our own lines), warnings and up.</summary>
+    private static class RaylibLog
+    {
+        private static bool installed;
+
+        public static unsafe void Install()
+        {
+            if (installed)
+            {
+                return;
+            }
+            installed = true;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogCallback(&OnLog);
+        }
+
+        [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+        private static unsafe void OnLog(int level, sbyte* text, sbyte* args)
+        {
+            try
+            {
+                string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+                Console.Error.WriteLine($"[raylib] : {message}");
+            }
+            catch (Exception e)
+            {
+                // An exception must not cross back into native code.
+                Console.Error.WriteLine($"[raylib] : (unreadable log line: {e.Message})");
+            }
+        }
+    }
+}

@@ -1,0 +1,7 @@
+namespace Townrush.Engine.UI;
+
+public enum RectAxis
+{
+    HORIZONTAL,
+    VERTICAL,
+}

@@ -1,0 +1,219 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text;
+using Townrush.Engine.Rendering;
+
+namespace Townrush.Engine.UI;
+
+/// <summary>
+/// Reads the text markup: <c>&lt;color=#RRGGBB&gt;</c> or <c>&lt;color=#RRGGBBAA&gt;</c> ... <c>&lt;/color&gt;</c>,
+/// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and <c>&lt;size=N&gt;</c> (N in canvas units) with their closing tags. Tag names
+/// are case-insensitive. Anything else that looks like a tag (an unknown name, a bad value, a closing tag with nothing
+/// open, a missing '&gt;') is ordinary text and shown as written. A tag left open applies to the end of the text.
+/// </summary>
+public static class RichText
+{
+    private const int MAX_TAG_LENGTH = 32;
+    private const float MAX_SIZE = 2000f;
+
+    [ThreadStatic]
+    private static List<Color>? colorStack;
+
+    [ThreadStatic]
+    private static List<float>? sizeStack;
+
+    private enum TagKind
+    {
+        NONE,
+        COLOR,
+        BOLD,
+        ITALIC,
+        SIZE,
+    }
+
+    /// <summary>Fills <paramref name="runs"/> (cleared first) with the visible stretches of <paramref name="text"/>.</summary>
+    public static void Parse(string text, List<TextRun> runs)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        ArgumentNullException.ThrowIfNull(runs);
+        runs.Clear();
+        List<Color> colors = colorStack ??= new List<Color>();
+        List<float> sizes = sizeStack ??= new List<float>();
+        colors.Clear();
+        sizes.Clear();
+        int bold = 0;
+        int italic = 0;
+        int chunkStart = 0;
+        int i = 0;
+        while (i < text.Length)
+        {
+            if (text[i] != '<' || !TryReadTag(text, i, out int end, out TagKind kind, out bool closing, out Color color, out float size))
+            {
+                i++;
+                continue;
+            }
+            if (closing)
+            {
+                bool open = kind switch
+                {
+                    TagKind.COLOR => colors.Count > 0,
+                    TagKind.BOLD => bold > 0,
+                    TagKind.ITALIC => italic > 0,
+                    _ => sizes.Count > 0,
+                };
+                if (!open)
+                {
+                    i++;
+                    continue;
+                }
+            }
+            Flush(runs, chunkStart, i, colors, sizes, bold, italic);
+            switch (kind)
+            {
+                case TagKind.COLOR when closing:
+                    colors.RemoveAt(colors.Count - 1);
+                    break;
+                case TagKind.COLOR:
+                    colors.Add(color);
+                    break;
+                case TagKind.BOLD:
+                    bold += closing ? -1 : 1;
+                    break;
+                case TagKind.ITALIC:
+                    italic += closing ? -1 : 1;
+                    break;
+                case TagKind.SIZE when closing:
+                    sizes.RemoveAt(sizes.Count - 1);
+                    break;
+                case TagKind.SIZE:
+                    sizes.Add(size);
+                    break;
+            }
+            i = end + 1;
+            chunkStart = i;
+        }
+        Flush(runs, chunkStart, text.Length, colors, sizes, bold, italic);
+    }
+
+    /// <summary>The text without its markup, as it is shown.</summary>
+    public static string Strip(string text)
+    {
+        List<TextRun> runs = new();
+        Parse(text, runs);
+        if (runs.Count == 1 && runs[0].Length == text.Length)
+        {
+            return text;
+        }
+        StringBuilder builder = new(text.Length);
+        for (int i = 0; i < runs.Count; i++)
+        {
+            builder.Append(text, runs[i].Start, runs[i].Length);
+        }
+        return builder.ToString();
+    }
+
+    private static void Flush(List<TextRun> runs, int start, int end, List<Color> colors, List<float> sizes, int bold, int italic)
+    {
+        if (end <= start)
+        {
+            return;
+        }
+        bool hasColor = colors.Count > 0;
+        runs.Add(new TextRun(
+            start,
+            end - start,
+            hasColor,
+            hasColor ? colors[^1] : Color.White,
+            bold > 0,
+            italic > 0,
+            sizes.Count > 0 ? sizes[^1] : 0f));
+    }
+
+    private static bool TryReadTag(string text, int open, out int end, out TagKind kind, out bool closing, out Color color, out float size)
+    {
+        kind = TagKind.NONE;
+        closing = false;
+        color = default;
+        size = 0f;
+        end = -1;
+        int limit = Math.Min(text.Length, open + MAX_TAG_LENGTH);
+        for (int j = open + 1; j < limit; j++)
+        {
+            char c = text[j];
+            if (c == '>')
+            {
+                end = j;
+                break;
+            }
+            if (c == '<' || c == '\n')
+            {
+                return false;
+            }
+        }
+        if (end < 0)
+        {
+            return false;
+        }
+        ReadOnlySpan<char> body = text.AsSpan(open + 1, end - open - 1);
+        if (body.Length > 0 && body[0] == '/')
+        {
+            closing = true;
+            kind = NameOf(body[1..]);
+            return kind != TagKind.NONE;
+        }
+        int equals = body.IndexOf('=');
+        ReadOnlySpan<char> name = equals < 0 ? body : body[..equals];
+        kind = NameOf(name);
+        switch (kind)
+        {
+            case TagKind.BOLD:
+            case TagKind.ITALIC:
+                return equals < 0;
+            case TagKind.COLOR:
+                return equals >= 0 && body[(equals + 1)..] is { Length: > 0 } hex && hex[0] == '#' && Color.TryParseHex(hex, out color);
+            case TagKind.SIZE:
+                return equals >= 0 && TryParseSize(body[(equals + 1)..], out size);
+            default:
+                return false;
+        }
+    }
+
+    private static TagKind NameOf(ReadOnlySpan<char> name)
+    {
+        if (name.Equals("color", StringComparison.OrdinalIgnoreCase))
+        {
+            return TagKind.COLOR;
+        }
+        if (name.Equals("b", StringComparison.OrdinalIgnoreCase))
+        {
+            return TagKind.BOLD;
+        }
+        if (name.Equals("i", StringComparison.OrdinalIgnoreCase))
+        {
+            return TagKind.ITALIC;
+        }
+        if (name.Equals("size", StringComparison.OrdinalIgnoreCase))
+        {
+            return TagKind.SIZE;
+        }
+        return TagKind.NONE;
+    }
+
+    private static bool TryParseSize(ReadOnlySpan<char> value, out float size)
+    {
+        size = 0f;
+        if (value.Length == 0)
+        {
+            return false;
+        }
+        for (int i = 0; i < value.Length; i++)
+        {
+            if (!char.IsAsciiDigit(value[i]) && value[i] != '.')
+            {
+                return false;
+            }
+        }
+        return float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out size) && size > 0f && size <= MAX_SIZE;
+    }
+}

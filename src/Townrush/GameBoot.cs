@@ -1,0 +1,56 @@
+using Townrush.Core;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Scene;
+using Townrush.Publisher;
+
+namespace Townrush;
+
+/// <summary>
+/// Builds the game's one scene on a host: clears what a previous run in this process left behind, wires the
+/// platform's logs to ours, sets up the publisher's local backend and places the entry object.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>A ready application; run it with <see cref="Application.Run"/> or step it with RunFrame.</summary>
+    public static Application Create(IHost host, GameOptions options)
+    {
+        ResetStatics();
+        GameEnvironment.Use(DataFolder.Resolve(options.DataDir));
+        if (options.Seed.HasValue)
+        {
+            GeneralRandom.Seed(options.Seed.Value);
+        }
+        else
+        {
+            GeneralRandom.Unseed();
+        }
+        Application.Warn = static message => LogConsole.Write(LogLevel.WARNING, message);
+        Application.Error = static message => LogConsole.Write(LogLevel.ERROR, message);
+
+        Application app = new(host);
+        PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
+        app.AddTicker(new PublisherPump());
+        app.AddTicker(new PreferenceSaver(app));
+
+        GameObject root = new("Main");
+        root.AddComponent<Main>();
+        return app;
+    }
+
+    /// <summary>Forgets the statics of an earlier run in the same process (tests run many games).</summary>
+    public static void ResetStatics()
+    {
+        ServiceLocator.Destroy();
+        MiniBus.Clear();
+        ObjectPool.ResetInstance();
+        Resources.Reset();
+        PublisherServices.Reset();
+    }
+
+    /// <summary>Runs the publisher's queued callbacks once a frame, on the main thread.</summary>
+    private sealed class PublisherPump : IFrameTicker
+    {
+        public void Tick(float gameDelta, float realDelta) => PublisherServices.Pump();
+    }
+}

@@ -1,0 +1,75 @@
+using System;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Scene;
+using Townrush.Publisher;
+
+namespace Townrush;
+
+/// <summary>
+/// The entry component: sets the platform switches, registers the services, loads the profile, applies the
+/// cohort as the game mode, and saves the profile when the application is paused and when it ends.
+/// </summary>
+public sealed class Main : Component
+{
+    private static Main? instance;
+
+    public GameData gameData = null!;
+
+    public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
+
+    /// <summary>Whether a Main runs (tools ask before they touch it).</summary>
+    public static bool Exists => instance != null;
+
+    /// <summary>True once start-up has finished.</summary>
+    public bool Started { get; private set; }
+
+    public GameData GetGameData() => gameData;
+
+    protected override void Awake()
+    {
+        Screen.SleepAllowed = false;
+        instance = this;
+    }
+
+    protected override void Start()
+    {
+        ObjectPool.GetInstance().Init();
+        GameServices.Initialize();
+        gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
+        CheckABTest();
+        Started = true;
+    }
+
+    /// <summary>Applies the cohort the publisher reports as the game mode.</summary>
+    public void CheckABTest()
+    {
+        gameData.configData.SetGameMode(CohortModes.FromCohort(PublisherServices.GetPlayerCohort()));
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused)
+        {
+            Save();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Save();
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private void Save()
+    {
+        if (gameData != null)
+        {
+            ServiceLocator.GetService<GameDataService>().SaveGame(gameData);
+        }
+    }
+}

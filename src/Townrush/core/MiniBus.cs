@@ -1,0 +1,70 @@
+using System;
+using System.Collections.Generic;
+
+namespace Townrush.Core;
+
+/// <summary>
+/// Synchronous publish and subscribe by <see cref="GameEvent"/>. A publish delivers to a copy of the
+/// subscriber list taken when it starts, so (un)subscriptions made during it count from the next publish.
+/// Subscribers are matched by receiver and method, so a freshly made delegate for the same method removes one.
+/// </summary>
+public static class MiniBus
+{
+    private static readonly Dictionary<GameEvent, List<Action<Dictionary<string, object>?>>> gameEvents = new();
+
+    // One copy buffer per nesting depth of publishes, reused, so a publish allocates nothing once warm.
+    private static readonly List<List<Action<Dictionary<string, object>?>>> copies = new();
+    private static int depth;
+
+    public static void SubscribeToEvent(GameEvent e, Action<Dictionary<string, object>?> action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (!gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list))
+        {
+            list = new List<Action<Dictionary<string, object>?>>();
+            gameEvents.Add(e, list);
+        }
+        list.Add(action);
+    }
+
+    public static void UnsubscribeFromEvent(GameEvent e, Action<Dictionary<string, object>?> action)
+    {
+        if (gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list))
+        {
+            list.Remove(action);
+        }
+    }
+
+    public static void PublishGameEvent(GameEvent e, Dictionary<string, object>? data)
+    {
+        if (!gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list) || list.Count == 0)
+        {
+            return;
+        }
+        if (depth == copies.Count)
+        {
+            copies.Add(new List<Action<Dictionary<string, object>?>>());
+        }
+        List<Action<Dictionary<string, object>?>> copy = copies[depth];
+        copy.AddRange(list);
+        depth++;
+        try
+        {
+            for (int i = 0; i < copy.Count; i++)
+            {
+                copy[i](data);
+            }
+        }
+        finally
+        {
+            depth--;
+            copy.Clear();
+        }
+    }
+
+    /// <summary>The number of subscriptions of <paramref name="e"/> (a callback subscribed twice counts twice).</summary>
+    public static int SubscriberCount(GameEvent e) => gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list) ? list.Count : 0;
+
+    /// <summary>Drops every subscription (a harness that starts the game more than once in one process).</summary>
+    public static void Clear() => gameEvents.Clear();
+}

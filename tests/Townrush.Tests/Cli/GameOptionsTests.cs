@@ -1,0 +1,53 @@
+namespace Townrush.Tests.Cli;
+
+public sealed class GameOptionsTests
+{
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        GameOptions? options = GameOptions.Parse(
+            new[] { "--data-dir", "/tmp/x", "--cohort", "Hard", "--seed", "-7", "--frames", "60", "--no-ads", "--autoplay" },
+            out string error);
+        Assert.NotNull(options);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal("/tmp/x", options!.DataDir);
+        Assert.Equal("Hard", options.Cohort);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal(60, options.Frames);
+        Assert.True(options.NoAds);
+        Assert.True(options.Autoplay);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void DefaultsAreControlCohortAndAWindow()
+    {
+        GameOptions options = GameOptions.Parse(System.Array.Empty<string>(), out _)!;
+        Assert.Equal("Control", options.Cohort);
+        Assert.False(options.Headless);
+        Assert.Null(options.Seed);
+    }
+
+    [Fact]
+    public void SimulateImpliesHeadless()
+    {
+        GameOptions options = GameOptions.Parse(new[] { "--simulate", "3" }, out _)!;
+        Assert.True(options.Headless);
+        Assert.Equal(3, options.Simulate);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown argument '--bogus'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
+    [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--data-dir --headless", "--data-dir needs a value")]
+    [InlineData("--simulate 2 --autoplay", "--simulate and --autoplay cannot be used together")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless or --simulate")]
+    public void BadArgumentsAreRejectedWithTheReason(string line, string expected)
+    {
+        Assert.Null(GameOptions.Parse(line.Split(' '), out string error));
+        Assert.Equal(expected, error);
+    }
+}
