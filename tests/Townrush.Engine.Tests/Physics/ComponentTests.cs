@@ -57,6 +57,28 @@ public sealed class ComponentTests
     }
 
     [Fact]
+    public void AKinematicBodyIgnoresItsVelocityUntilItTurnsDynamic()
+    {
+        using PhysicsRig rig = new();
+        GameObject unit = rig.Unit("unit", 0f, 0f);
+        Rigidbody body = unit.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        GameObject pushed = rig.Unit("pushed", 0.6f, 0f);
+
+        rig.Steps(10);
+        Assert.Equal(0f, unit.Transform.Position.X);
+        // The overlapping unit was pushed out; the kinematic one stood.
+        Assert.True(pushed.Transform.Position.X > 0.65f, $"not pushed out: {pushed.Transform.Position}");
+
+        body.IsKinematic = false;
+        body.Velocity = new Vector3(3f, 0f, 0f);
+        rig.Steps(10);
+        // It pushes the other unit ahead of it, sharing its momentum.
+        Assert.True(unit.Transform.Position.X > 0.2f, $"dynamic body did not move: {unit.Transform.Position}");
+    }
+
+    [Fact]
     public void AKinematicBodyMovedByMovePositionCarriesItsChildShapesAndPushesUnits()
     {
         using PhysicsRig rig = new();
