@@ -404,8 +404,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             return;
         }
         body.SyncFromRigid();
-        body.ClearMove();
-        movers.Remove(body);
+        // It stays in the movers list (if there) until the next step passes over it.
+        body.hasMoveTarget = false;
+        body.hasRotateTarget = false;
         rigid.BeginCollide -= contacts.OnBeginCollide;
         rigid.Tag = null;
         world.Remove(rigid);
