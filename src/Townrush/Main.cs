@@ -23,6 +23,9 @@ public sealed class Main : Component
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
 
+    /// <summary>The home base diorama behind the main menu; its own root, so a session's tear-down never takes it.</summary>
+    public BaseViewController? baseController;
+
     public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
 
     /// <summary>Whether a Main runs (tools ask before they touch it).</summary>
@@ -32,6 +35,8 @@ public sealed class Main : Component
     public bool Started { get; private set; }
 
     public GameData GetGameData() => gameData;
+
+    public BaseViewController? GetBaseController() => baseController;
 
     protected override void Awake()
     {
@@ -46,6 +51,9 @@ public sealed class Main : Component
         LevelTemplates.Register();
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
+        baseController = new GameObject("BaseView").AddComponent<BaseViewController>();
+        baseController.Init(gameData);
+        baseController.UpdateVisual();
         CheckABTest();
         Started = true;
     }

@@ -81,6 +81,16 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Turns the object to <paramref name="target"/> over the next step; out of the world at once.</summary>
+    /// <summary>Turns the body over the next step so that its forward points along <paramref name="direction"/> in the plane.</summary>
+    public void MoveLookRotation(Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            MoveRotation(Scene.EulerMath.LookRotation(direction, Vector3.UnitY));
+        }
+    }
+
     public void MoveRotation(Quaternion target)
     {
         if (Body is { InWorld: true } body && body.Motion != BodyMotion.STATIC)
