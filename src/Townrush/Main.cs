@@ -61,6 +61,8 @@ public sealed class Main : Component
     /// <summary>Starts a session; <paramref name="x2Start"/> doubles the player's starting crowd.</summary>
     public void Play(bool x2Start)
     {
+        // The diorama's house and crowd have bodies; hidden, they leave the session's world.
+        baseController?.Show(false);
         sessionController = new SessionController(gameData, x2Start);
     }
 
