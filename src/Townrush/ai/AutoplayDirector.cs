@@ -136,9 +136,6 @@ public sealed class AutoplayDirector : IFrameTicker
         forced = false;
         SessionsStarted++;
         startStep = Time.FixedStepCount;
-        // What the HUD does when it appears; without the menus (headless) nobody else would take the diorama's
-        // house and crowd out of the arena.
-        main.GetBaseController()?.Show(false);
         main.Play(false);
         session = gameData.sessionData;
     }

@@ -13,7 +13,6 @@ public sealed class AutoplayDirectorTests
     {
         GameSession game = GameSession.Boot();
         CrowdArena.AddCamera();
-        CrowdArena.HideHomeBase();
         AutoplayDirector director = new(sessions, seed: 3);
         List<SessionReport> reports = new();
         director.SessionFinished += reports.Add;

@@ -28,15 +28,11 @@ public static class CrowdArena
             UseLayout(game, FOUR_CORNERS);
         }
         AddCamera();
-        HideHomeBase();
         game.Play(x2Start);
         return game;
     }
 
     /// <summary>The game's main camera, made by the start-up; a scene without one gets one here.</summary>
-    /// <summary>As the HUD does when a session starts: the home base's house and crowd leave the arena.</summary>
-    public static void HideHomeBase() => Main.Instance.GetBaseController()?.Show(false);
-
     public static Camera AddCamera()
     {
         if (Camera.Main is Camera main)
