@@ -289,18 +289,25 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         return Touches(body.ColliderShape, body.rigid, Interop.ToJitter(centre), radius, SupportPrimitives.CreateSphere(radius));
     }
 
+    // Both shapes are simple enough for exact closed forms: a distance for two spheres, the closest point of the
+    // (turned) box for a box; far cheaper than the general convex test.
     private static bool Touches(ColliderShape shape, Jitter2.Dynamics.RigidBody rigid, JVector c, float radius, in SupportPrimitives.Sphere sphere)
     {
-        JVector relative = rigid.Position - c;
         JQuaternion orientation = rigid.Orientation;
+        JVector shapeCentre = rigid.Position + JVector.Transform(shape.Centre, orientation);
+        JVector offset = c - shapeCentre;
         if (shape.Kind == ShapeKind.SPHERE)
         {
-            // Two spheres: the exact test is a distance, far cheaper than the general one.
-            JVector centreOffset = relative + JVector.Transform(shape.Centre, orientation);
             float reach = radius + shape.Radius;
-            return centreOffset.LengthSquared() <= reach * reach;
+            return offset.LengthSquared() <= reach * reach;
         }
-        return NarrowPhase.Overlap(sphere, shape, orientation, relative);
+        // The query's centre in the box's own axes, then its distance to the box.
+        JVector local = JVector.ConjugatedTransform(offset, orientation);
+        JVector half = shape.HalfExtents;
+        float dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius;
     }
 
     public void Dispose()

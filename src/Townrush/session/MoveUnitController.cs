@@ -26,8 +26,8 @@ public sealed class MoveUnitController : IController
     /// <summary>Run animation speed at the full player speed.</summary>
     public const float ANIMATION_SPEED_FACTOR = 0.75f;
 
-    // |dot| of two facings closer than about a tenth of a degree.
-    private const float FACING_TOLERANCE = 0.9999995f;
+    // Cosine of about a tenth of a degree: a unit facing closer than that to its run is not turned.
+    private const float FACING_TOLERANCE = 0.9999985f;
 
     private readonly GameData gameData;
 
@@ -173,11 +173,10 @@ public sealed class MoveUnitController : IController
             if (length > 1e-5f)
             {
                 Vector3 direction = offset / length;
-                Quaternion look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
                 // Already facing its way: no turn to ask of physics.
-                if (MathF.Abs(Quaternion.Dot(look, body.Rotation)) < FACING_TOLERANCE)
+                if (Vector3.Dot(Vector3.Transform(Vector3.UnitZ, body.Rotation), direction) < FACING_TOLERANCE)
                 {
-                    body.MoveRotation(look);
+                    body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
                 }
                 body.Velocity = direction * s;
             }

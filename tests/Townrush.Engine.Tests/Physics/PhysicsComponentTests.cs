@@ -191,4 +191,25 @@ public sealed class PhysicsComponentTests : IDisposable
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    // A 6 by 1 box turned 30 degrees about y: along its length a point 2.9 from the centre is inside, across it
+    // only points within half a unit are.
+    [InlineData(2.9f, 0f, 0.05f, true)]
+    [InlineData(0f, 0.9f, 0.05f, false)]
+    [InlineData(0f, 0.9f, 0.45f, true)]
+    [InlineData(3.3f, 0f, 0.25f, false)]
+    [InlineData(3.3f, 0f, 0.35f, true)]
+    public void QueriesMeetTurnedBoxesWhereTheyAre(float along, float across, float radius, bool hit)
+    {
+        GameObject box = Box("wall", Vector3.Zero, new Vector3(6f, 1f, 1f), Layers.TOWER);
+        box.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        Step(1);
+        Vector3 length = box.Transform.Right;
+        Vector3 width = box.Transform.Forward;
+        Vector3 point = (length * along) + (width * across);
+        Assert.Equal(hit, Near(point, radius, Layers.TOWER).Count == 1);
+        List<PhysicsBody> world = new();
+        Assert.Equal(hit, Engine.Physics.Physics.World.OverlapSphere(point, radius, Layers.TOWER, world) == 1);
+    }
 }
