@@ -10,6 +10,7 @@ public static class Program
     {
         ["audio-synthesis"] = AudioSynthesisBench.Run,
         ["loop"] = LoopBenchmark.Run,
+        ["physics"] = PhysicsBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -4,6 +4,9 @@ using Townrush.Data;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
+using Townrush.Session;
+using Townrush.View;
+using Townrush.View.Level;
 
 namespace Townrush;
 
@@ -16,6 +19,9 @@ public sealed class Main : Component
     private static Main? instance;
 
     public GameData gameData = null!;
+
+    /// <summary>The running session; null between sessions.</summary>
+    public SessionController? sessionController;
 
     public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
 
@@ -36,10 +42,26 @@ public sealed class Main : Component
     protected override void Start()
     {
         ObjectPool.GetInstance().Init();
+        GameElementTemplates.Register();
+        LevelTemplates.Register();
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
         CheckABTest();
         Started = true;
+    }
+
+    /// <summary>Starts a session; <paramref name="x2Start"/> doubles the player's starting crowd.</summary>
+    public void Play(bool x2Start)
+    {
+        sessionController = new SessionController(gameData, x2Start);
+    }
+
+    /// <summary>Tears the running session down; called from inside the publication of END.</summary>
+    public void EndGame()
+    {
+        SessionController? session = sessionController;
+        sessionController = null;
+        session?.Destroy();
     }
 
     /// <summary>Applies the cohort the publisher reports as the game mode.</summary>

@@ -1,0 +1,278 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Numerics;
+using Townrush.Engine.Physics;
+
+namespace Townrush.Bench;
+
+/// <summary>
+/// 2,500 unit spheres: nine crowds in rings chasing targets that cross the arena, free units in between, houses,
+/// walls, two moving level pieces and one query-only user box per crowd. Times one physics step with its contact
+/// delivery, first on the worker threads and then, from the same start, on one thread; both must end in the same
+/// state. Options: --steps N (measured steps, default 1000), --warmup N (default 500), --threads N.
+/// </summary>
+public static class PhysicsBenchmark
+{
+    private const int CROWDS = 9;
+    private const int UNITS_PER_CROWD = 250;
+    private const int FREE_UNITS = 250;
+    private const float UNIT_RADIUS = 0.35f;
+    private const float STEP = 0.02f;
+    private const float SPEED = 12f;
+    private const float ARENA_HALF = 60f;
+
+    public static int Run(string[] args)
+    {
+        int steps = 1000;
+        int warmup = 500;
+        int threads = PhysicsWorld.DefaultThreadCount;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string option = args[i];
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < 1)
+            {
+                Console.Error.WriteLine($"physics: option {option} needs a positive whole number");
+                return 2;
+            }
+            i++;
+            switch (option)
+            {
+                case "--steps": steps = value; break;
+                case "--warmup": warmup = value; break;
+                case "--threads": threads = value; break;
+                default:
+                    Console.Error.WriteLine($"physics: unknown option {option}; options: --steps N --warmup N --threads N");
+                    return 2;
+            }
+        }
+
+        Console.Error.WriteLine($"physics: {CROWDS * UNITS_PER_CROWD + FREE_UNITS} units, {warmup} warm-up and {steps} measured steps on {threads} threads");
+        Measurement parallel = Measure(threads, warmup, steps);
+        Console.Error.WriteLine($"physics: {threads} threads median {Median(parallel.samplesMs):F3} ms, {parallel.bytesPerStep} bytes/step, {parallel.contacts} contacts; now one thread");
+        Measurement single = Measure(1, warmup, steps);
+        Console.Error.WriteLine($"physics: one thread median {Median(single.samplesMs):F3} ms");
+
+        new BenchReport("physics")
+            .Add("units", CROWDS * UNITS_PER_CROWD + FREE_UNITS)
+            .Add("steps", steps)
+            .AddTimes(parallel.samplesMs)
+            .Add("threads", threads)
+            .AddTimes(single.samplesMs, "singleThread")
+            .Add("bytesPerStep", parallel.bytesPerStep)
+            .Add("contactsPerStep", Math.Round((double)parallel.contacts / steps, 1))
+            .Add("overlapMicros", Math.Round(parallel.overlapMicros, 2))
+            .Add("sameResultOnOneThread", parallel.hash == single.hash)
+            .Print();
+        return 0;
+    }
+
+    private sealed class Measurement
+    {
+        public readonly List<double> samplesMs = new();
+        public long bytesPerStep;
+        public long contacts;
+        public double overlapMicros;
+        public ulong hash;
+    }
+
+    /// <summary>Counts contacts the way the unit view turns them into queue entries: no allocation, no world change.</summary>
+    private sealed class ContactCounter : IContactListener
+    {
+        public long count;
+
+        public void OnContactEnter(PhysicsBody self, PhysicsBody other, bool trigger) => count++;
+    }
+
+    private static Measurement Measure(int threads, int warmup, int steps)
+    {
+        Measurement result = new();
+        result.samplesMs.Capacity = steps;
+        using PhysicsWorld world = new(threads);
+        Arena arena = new(world);
+        for (int i = 0; i < warmup; i++)
+        {
+            arena.Steer();
+            world.Step(STEP);
+            world.DeliverContacts();
+        }
+
+        arena.counter.count = 0;
+        long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+        for (int i = 0; i < steps; i++)
+        {
+            arena.Steer();
+            long start = Stopwatch.GetTimestamp();
+            world.Step(STEP);
+            world.DeliverContacts();
+            result.samplesMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        // The samples list was sized before the loop, so this counts the physics and the steering only.
+        result.bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / steps;
+        result.contacts = arena.counter.count;
+        result.overlapMicros = arena.TimeQueries();
+        result.hash = arena.Hash();
+        return result;
+    }
+
+    private static double Median(List<double> samples)
+    {
+        double[] sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return BenchReport.Percentile(sorted, 0.5);
+    }
+
+    /// <summary>The scene, built the same way for every measurement.</summary>
+    private sealed class Arena
+    {
+        public readonly ContactCounter counter = new();
+        private readonly PhysicsWorld world;
+        private readonly List<PhysicsBody> units = new();
+        private readonly PhysicsBody[] userBoxes = new PhysicsBody[CROWDS];
+        private readonly PhysicsBody[] pieces = new PhysicsBody[2];
+        private readonly List<PhysicsBody> found = new(4096);
+        private int step;
+
+        public Arena(PhysicsWorld world)
+        {
+            this.world = world;
+            Random random = new(12345);
+            for (int h = 0; h < 12; h++)
+            {
+                float a = h * MathF.Tau / 12f;
+                float r = h % 2 == 0 ? 22f : 40f;
+                Static(Layers.TOWER, new Vector3(MathF.Cos(a) * r, 1f, MathF.Sin(a) * r), new Vector3(3f, 2f, 3f));
+            }
+            Static(Layers.DEFAULT, new Vector3(0f, 1f, ARENA_HALF), new Vector3(2f * ARENA_HALF, 2f, 1f));
+            Static(Layers.DEFAULT, new Vector3(0f, 1f, -ARENA_HALF), new Vector3(2f * ARENA_HALF, 2f, 1f));
+            Static(Layers.DEFAULT, new Vector3(ARENA_HALF, 1f, 0f), new Vector3(1f, 2f, 2f * ARENA_HALF));
+            Static(Layers.DEFAULT, new Vector3(-ARENA_HALF, 1f, 0f), new Vector3(1f, 2f, 2f * ARENA_HALF));
+            for (int p = 0; p < pieces.Length; p++)
+            {
+                PhysicsBody piece = world.CreateBox(new Vector3(8f, 2f, 1f));
+                piece.Layer = Layers.DEFAULT;
+                piece.Motion = BodyMotion.KINEMATIC;
+                piece.Position = new Vector3(p == 0 ? -30f : 30f, 1f, 0f);
+                world.Add(piece);
+                pieces[p] = piece;
+            }
+
+            for (int c = 0; c < CROWDS; c++)
+            {
+                Vector2 home = CrowdHome(c);
+                int placed = 0;
+                for (int ring = 0; placed < UNITS_PER_CROWD; ring++)
+                {
+                    int places = ring == 0 ? 1 : 8 * ring;
+                    for (int p = 0; p < places && placed < UNITS_PER_CROWD; p++, placed++)
+                    {
+                        float a = p * MathF.Tau / places;
+                        AddUnit(home.X + MathF.Cos(a) * ring, home.Y + MathF.Sin(a) * ring);
+                    }
+                }
+                PhysicsBody user = world.CreateBox(new Vector3(1f, 1f, 1f));
+                user.Layer = Layers.USER;
+                user.Motion = BodyMotion.KINEMATIC;
+                user.Position = new Vector3(home.X, 0.5f, home.Y);
+                world.Add(user);
+                userBoxes[c] = user;
+            }
+            for (int i = 0; i < FREE_UNITS; i++)
+            {
+                AddUnit(((float)random.NextDouble() * 2f - 1f) * (ARENA_HALF - 5f), ((float)random.NextDouble() * 2f - 1f) * (ARENA_HALF - 5f));
+            }
+        }
+
+        private static Vector2 CrowdHome(int crowd)
+        {
+            float a = crowd * MathF.Tau / CROWDS;
+            return new Vector2(MathF.Cos(a) * 45f, MathF.Sin(a) * 45f);
+        }
+
+        private void Static(int layer, Vector3 centre, Vector3 size)
+        {
+            PhysicsBody body = world.CreateBox(size);
+            body.Layer = layer;
+            body.Motion = BodyMotion.STATIC;
+            body.Position = centre;
+            world.Add(body);
+        }
+
+        private void AddUnit(float x, float z)
+        {
+            PhysicsBody unit = world.CreateSphere(UNIT_RADIUS);
+            unit.Layer = Layers.UNIT;
+            unit.Position = new Vector3(x, UNIT_RADIUS, z);
+            unit.ContactListener = counter;
+            world.Add(unit);
+            units.Add(unit);
+        }
+
+        /// <summary>What the game does before each step: crowd members run at their target, users follow, pieces slide.</summary>
+        public void Steer()
+        {
+            float t = step++ * STEP;
+            for (int c = 0; c < CROWDS; c++)
+            {
+                // Each crowd's target circles through the middle, so the crowds cross each other and the houses.
+                float a = c * MathF.Tau / CROWDS + t * 0.35f;
+                float r = 30f + 12f * MathF.Sin(t * 0.5f + c);
+                Vector3 target = new(MathF.Cos(a + 2.5f) * r, 0f, MathF.Sin(a + 2.5f) * r);
+                Vector3 sum = Vector3.Zero;
+                for (int i = c * UNITS_PER_CROWD; i < (c + 1) * UNITS_PER_CROWD; i++)
+                {
+                    PhysicsBody unit = units[i];
+                    Vector3 position = unit.Position;
+                    sum += position;
+                    Vector3 to = target - position;
+                    to.Y = 0f;
+                    float d = to.Length();
+                    if (d < 1e-3f)
+                    {
+                        continue;
+                    }
+                    Vector3 direction = to / d;
+                    unit.Velocity = direction * (d < 2f ? SPEED * 0.5f : SPEED);
+                    unit.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
+                }
+                Vector3 centre = sum / UNITS_PER_CROWD;
+                float orbit = MathF.Sqrt(UNITS_PER_CROWD / 4f);
+                userBoxes[c].Size = new Vector3(2f * orbit, 1f, 2f * orbit);
+                userBoxes[c].MovePosition(new Vector3(centre.X, 0.5f, centre.Z));
+            }
+            for (int p = 0; p < pieces.Length; p++)
+            {
+                float x = (p == 0 ? -30f : 30f) + 6f * MathF.Sin(t * 0.6f + p);
+                pieces[p].MovePosition(new Vector3(x, 1f, 0f));
+                pieces[p].MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * (p == 0 ? 0.4f : -0.4f)));
+            }
+        }
+
+        /// <summary>Mean microseconds of a radius-3 unit query, as a house's health check makes.</summary>
+        public double TimeQueries()
+        {
+            const int queries = 2000;
+            long start = Stopwatch.GetTimestamp();
+            long hits = 0;
+            for (int i = 0; i < queries; i++)
+            {
+                hits += world.OverlapSphere(units[i % units.Count].Position, 3f, Layers.UNIT, found);
+            }
+            double micros = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000.0 / queries;
+            Console.Error.WriteLine($"physics: {queries} queries found {hits} units");
+            return micros;
+        }
+
+        public ulong Hash()
+        {
+            ulong hash = 14695981039346656037UL;
+            foreach (PhysicsBody unit in units)
+            {
+                Vector3 p = unit.Position;
+                hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(p.X)) * 1099511628211UL;
+                hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(p.Z)) * 1099511628211UL;
+            }
+            return hash;
+        }
+    }
+}

@@ -1,0 +1,42 @@
+using System;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>One pair that began touching, ordered by the bodies' creation indices so delivery is reproducible.</summary>
+internal readonly struct ContactEvent
+{
+    public ContactEvent(PhysicsBody a, PhysicsBody b, bool trigger)
+    {
+        if (b.Index < a.Index)
+        {
+            (a, b) = (b, a);
+        }
+        A = a;
+        B = b;
+        Trigger = trigger;
+        Key = PairKey(a.Index, b.Index);
+    }
+
+    /// <summary>The body with the lower index.</summary>
+    public PhysicsBody A { get; }
+
+    public PhysicsBody B { get; }
+
+    public bool Trigger { get; }
+
+    public ulong Key { get; }
+
+    public static ulong PairKey(int lower, int higher) => ((ulong)(uint)lower << 32) | (uint)higher;
+
+    public static bool Involves(ulong key, int index) => (int)(key >> 32) == index || (int)(uint)key == index;
+
+    public bool SameAs(in ContactEvent other) => Key == other.Key && Trigger == other.Trigger;
+
+    /// <summary>By pair, solid contacts before trigger overlaps of the same pair. Cached: sorting through an
+    /// IComparer would make a fresh delegate on every call.</summary>
+    public static readonly Comparison<ContactEvent> Order = static (x, y) =>
+    {
+        int byKey = x.Key.CompareTo(y.Key);
+        return byKey != 0 ? byKey : x.Trigger.CompareTo(y.Trigger);
+    };
+}

@@ -1,0 +1,391 @@
+using System;
+using System.Numerics;
+using Jitter2.Dynamics;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>
+/// One collider shape (a box or a sphere) and its motion. The body keeps its state while it is out of the world
+/// (an inactive object has no body in the world) and carries it back in when it is added again. Positions and
+/// rotations are those of the body's origin; <see cref="Center"/> offsets the shape from it.
+/// </summary>
+public sealed class PhysicsBody
+{
+    private const float MIN_EXTENT = 1e-3f;
+
+    private readonly ColliderShape shape;
+    private int layer;
+    private BodyMotion motion = BodyMotion.DYNAMIC;
+    private Vector3 position;
+    private Quaternion rotation = Quaternion.Identity;
+    private Vector3 velocity;
+    private Vector3 angularVelocity;
+    private float linearDamping = 0.002f;
+    private float angularDamping = 0.005f;
+
+    // The library's body while this one is in the world, or until a removal deferred by contact delivery runs.
+    internal RigidBody? rigid;
+    internal bool removalPending;
+
+    // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
+    internal bool moveQueued;
+    internal bool hasMoveTarget;
+    internal bool hasRotateTarget;
+    internal Vector3 moveTarget;
+    internal Quaternion rotateTarget;
+    internal Vector3 savedVelocity;
+    internal Vector3 savedAngularVelocity;
+
+    internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
+    {
+        World = world;
+        Index = index;
+        shape = new ColliderShape(this, kind);
+    }
+
+    public PhysicsWorld World { get; }
+
+    /// <summary>Creation order within the world; contacts and query results are ordered by it.</summary>
+    public int Index { get; }
+
+    public ShapeKind Shape => shape.Kind;
+
+    /// <summary>True between <see cref="PhysicsWorld.Add"/> and <see cref="PhysicsWorld.Remove"/>.</summary>
+    public bool InWorld { get; internal set; }
+
+    /// <summary>Whatever the body stands for (the engine puts its collider component here).</summary>
+    public object? Owner { get; set; }
+
+    public IContactListener? ContactListener { get; set; }
+
+    internal ColliderShape ColliderShape => shape;
+
+    internal int LayerUnchecked => layer;
+
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            Layers.Check(value, nameof(value));
+            layer = value;
+        }
+    }
+
+    /// <summary>A trigger reports overlaps (as trigger contacts) but pushes nothing and is never pushed.</summary>
+    public bool IsTrigger { get; set; }
+
+    public BodyMotion Motion
+    {
+        get => motion;
+        set
+        {
+            if (value is not (BodyMotion.STATIC or BodyMotion.KINEMATIC or BodyMotion.DYNAMIC))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Unknown body motion.");
+            }
+            if (motion == value)
+            {
+                return;
+            }
+            SyncFromRigid();
+            motion = value;
+            if (value != BodyMotion.DYNAMIC)
+            {
+                // Kinematic and static bodies stand still until the game moves them.
+                velocity = Vector3.Zero;
+                angularVelocity = Vector3.Zero;
+            }
+            if (rigid != null)
+            {
+                ApplyMotion(rigid);
+            }
+        }
+    }
+
+    /// <summary>Offset of the shape's centre from the body origin, in the body's own axes.</summary>
+    public Vector3 Center
+    {
+        get => Interop.ToNumerics(shape.Centre);
+        set
+        {
+            CheckFinite(value, nameof(value));
+            shape.Centre = Interop.ToJitter(value);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The box's full size along its axes. A zero or negative extent becomes a tiny positive one.</summary>
+    public Vector3 Size
+    {
+        get => Interop.ToNumerics(shape.HalfExtents) * 2f;
+        set
+        {
+            RequireShape(ShapeKind.BOX);
+            CheckFinite(value, nameof(value));
+            Vector3 half = Vector3.Max(Vector3.Abs(value), new Vector3(MIN_EXTENT)) * 0.5f;
+            if (half == Interop.ToNumerics(shape.HalfExtents))
+            {
+                return;
+            }
+            shape.HalfExtents = Interop.ToJitter(half);
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The sphere's radius. Zero or less becomes a tiny positive radius.</summary>
+    public float Radius
+    {
+        get => shape.Radius;
+        set
+        {
+            RequireShape(ShapeKind.SPHERE);
+            if (!float.IsFinite(value))
+            {
+                throw new ArgumentException($"The radius must be a finite number, got {value}.", nameof(value));
+            }
+            float radius = MathF.Max(MathF.Abs(value), MIN_EXTENT);
+            if (radius == shape.Radius)
+            {
+                return;
+            }
+            shape.Radius = radius;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>World position of the body origin. Setting it teleports the body.</summary>
+    public Vector3 Position
+    {
+        get => rigid != null ? Interop.ToNumerics(rigid.Position) : position;
+        set
+        {
+            CheckFinite(value, nameof(value));
+            position = value;
+            if (rigid != null && Interop.ToNumerics(rigid.Position) != value)
+            {
+                rigid.Position = Interop.ToJitter(value);
+            }
+        }
+    }
+
+    /// <summary>World rotation of the body. Setting it teleports the body.</summary>
+    public Quaternion Rotation
+    {
+        get => rigid != null ? Interop.ToNumerics(rigid.Orientation) : rotation;
+        set
+        {
+            Quaternion q = Normalized(value, nameof(value));
+            rotation = q;
+            if (rigid != null && Interop.ToNumerics(rigid.Orientation) != q)
+            {
+                rigid.Orientation = Interop.ToJitter(q);
+            }
+        }
+    }
+
+    /// <summary>Linear velocity in units per second. A dynamic body keeps no vertical part.</summary>
+    public Vector3 Velocity
+    {
+        get => rigid != null ? Interop.ToNumerics(rigid.Velocity) : velocity;
+        set
+        {
+            RequireMoving(nameof(Velocity));
+            CheckFinite(value, nameof(value));
+            velocity = motion == BodyMotion.DYNAMIC ? value with { Y = 0f } : value;
+            if (rigid != null)
+            {
+                rigid.Velocity = Interop.ToJitter(velocity);
+            }
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second about world axes. A dynamic body turns only about y.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => rigid != null ? Interop.ToNumerics(rigid.AngularVelocity) : angularVelocity;
+        set
+        {
+            RequireMoving(nameof(AngularVelocity));
+            CheckFinite(value, nameof(value));
+            angularVelocity = motion == BodyMotion.DYNAMIC ? new Vector3(0f, value.Y, 0f) : value;
+            if (rigid != null)
+            {
+                rigid.AngularVelocity = Interop.ToJitter(angularVelocity);
+            }
+        }
+    }
+
+    /// <summary>Fraction of linear velocity lost each step, 0 to 1.</summary>
+    public float LinearDamping
+    {
+        get => linearDamping;
+        set
+        {
+            linearDamping = CheckFraction(value, nameof(value));
+            if (rigid != null)
+            {
+                rigid.Damping = (linearDamping, angularDamping);
+            }
+        }
+    }
+
+    /// <summary>Fraction of angular velocity lost each step, 0 to 1.</summary>
+    public float AngularDamping
+    {
+        get => angularDamping;
+        set
+        {
+            angularDamping = CheckFraction(value, nameof(value));
+            if (rigid != null)
+            {
+                rigid.Damping = (linearDamping, angularDamping);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Moves the body to <paramref name="target"/> over the next step by giving it the velocity that covers the
+    /// distance, so that it pushes what lies in its way instead of jumping through it; after the step its own
+    /// velocity is back. Out of the world the body is simply placed there.
+    /// </summary>
+    public void MovePosition(Vector3 target)
+    {
+        RequireMoving(nameof(MovePosition));
+        CheckFinite(target, nameof(target));
+        if (rigid == null || !InWorld)
+        {
+            Position = target;
+            return;
+        }
+        moveTarget = target;
+        hasMoveTarget = true;
+        World.QueueMove(this);
+    }
+
+    /// <summary>Turns the body to <paramref name="target"/> over the next step, as <see cref="MovePosition"/> moves it.</summary>
+    public void MoveRotation(Quaternion target)
+    {
+        RequireMoving(nameof(MoveRotation));
+        Quaternion q = Normalized(target, nameof(target));
+        if (rigid == null || !InWorld)
+        {
+            Rotation = q;
+            return;
+        }
+        rotateTarget = q;
+        hasRotateTarget = true;
+        World.QueueMove(this);
+    }
+
+    internal void Attach(RigidBody body)
+    {
+        rigid = body;
+        body.Tag = this;
+        body.AffectedByGravity = false;
+        body.AddShape(shape, MassInertiaUpdateMode.Update);
+        body.Position = Interop.ToJitter(position);
+        body.Orientation = Interop.ToJitter(rotation);
+        body.Damping = (linearDamping, angularDamping);
+        ApplyMotion(body);
+    }
+
+    /// <summary>Keeps the library body's state before it is removed from the world.</summary>
+    internal void SyncFromRigid()
+    {
+        if (rigid == null)
+        {
+            return;
+        }
+        position = Interop.ToNumerics(rigid.Position);
+        rotation = Interop.ToNumerics(rigid.Orientation);
+        velocity = Interop.ToNumerics(rigid.Velocity);
+        angularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
+    }
+
+    internal void ClearMove()
+    {
+        moveQueued = false;
+        hasMoveTarget = false;
+        hasRotateTarget = false;
+    }
+
+    private void ApplyMotion(RigidBody body)
+    {
+        // Restrictions go first: they also bind kinematic motion, and only dynamic bodies are held on the plane.
+        body.AllowedMotion = MotionAxes.All;
+        body.MotionType = motion switch
+        {
+            BodyMotion.STATIC => MotionType.Static,
+            BodyMotion.KINEMATIC => MotionType.Kinematic,
+            _ => MotionType.Dynamic,
+        };
+        if (motion == BodyMotion.DYNAMIC)
+        {
+            body.AllowedMotion = MotionAxes.PlaneXZ;
+            // Every dynamic body weighs the same whatever its size, so crowds push evenly.
+            body.SetMassInertia(1f);
+        }
+        if (motion != BodyMotion.STATIC)
+        {
+            body.Velocity = Interop.ToJitter(velocity);
+            body.AngularVelocity = Interop.ToJitter(angularVelocity);
+        }
+    }
+
+    private void ShapeChanged()
+    {
+        if (rigid == null)
+        {
+            return;
+        }
+        if (motion == BodyMotion.DYNAMIC)
+        {
+            rigid.SetMassInertia(1f);
+        }
+        World.ShapeChanged(shape);
+    }
+
+    private void RequireShape(ShapeKind kind)
+    {
+        if (shape.Kind != kind)
+        {
+            throw new InvalidOperationException($"Body {Index} is a {shape.Kind.ToString().ToLowerInvariant()}, not a {kind.ToString().ToLowerInvariant()}.");
+        }
+    }
+
+    private void RequireMoving(string operation)
+    {
+        if (motion == BodyMotion.STATIC)
+        {
+            throw new InvalidOperationException($"{operation}: body {Index} is static; make it kinematic or dynamic to move it.");
+        }
+    }
+
+    private static void CheckFinite(Vector3 v, string argument)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+        {
+            throw new ArgumentException($"Expected finite numbers, got {v}.", argument);
+        }
+    }
+
+    private static float CheckFraction(float value, string argument)
+    {
+        if (!(value >= 0f && value <= 1f))
+        {
+            throw new ArgumentOutOfRangeException(argument, value, "Damping is a fraction from 0 to 1.");
+        }
+        return value;
+    }
+
+    private static Quaternion Normalized(Quaternion q, string argument)
+    {
+        float length = q.Length();
+        if (!float.IsFinite(length) || length < 1e-6f)
+        {
+            throw new ArgumentException($"Expected a rotation, got {q}.", argument);
+        }
+        return Quaternion.Multiply(q, 1f / length);
+    }
+}

@@ -1,0 +1,415 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using Townrush.Engine.Loop;
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+using JitterWorld = Jitter2.World;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>
+/// The physics world: bodies on the x-z plane without gravity, stepped by the loop in the library's deterministic
+/// solve mode (the same inputs give the same positions whatever the thread count), then its contacts delivered on
+/// the calling thread in body-index order. All calls come from one thread.
+/// </summary>
+public sealed class PhysicsWorld : IPhysicsStep, IDisposable
+{
+    // The library's worker pool is shared by every world in the process: its size is set under this lock.
+    private static readonly object poolGate = new();
+
+    private readonly JitterWorld world;
+    private readonly ContactQueue contacts = new();
+    private readonly PairFilter filter;
+    private readonly List<PhysicsBody> movers = new(64);
+    private readonly List<PhysicsBody> pendingRemovals = new(16);
+    private readonly List<IDynamicTreeProxy> queryHits = new(256);
+    // Cached once: sorting through an IComparer makes a fresh delegate on every call.
+    private static readonly Comparison<PhysicsBody> byIndex = static (x, y) => x.Index.CompareTo(y.Index);
+    private int threadCount;
+    private int nextIndex;
+    private bool delivering;
+    private bool disposed;
+
+    public PhysicsWorld() : this(DefaultThreadCount)
+    {
+    }
+
+    public PhysicsWorld(int threadCount)
+    {
+        ThreadCount = threadCount;
+        filter = new PairFilter(contacts);
+        world = new JitterWorld
+        {
+            Gravity = JVector.Zero,
+            SolveMode = SolveMode.Deterministic,
+            // Sleeping bodies would stop reporting trigger overlaps and come back as new ones.
+            AllowDeactivation = false,
+            BroadPhaseFilter = filter,
+            NarrowPhaseFilter = filter,
+        };
+    }
+
+    /// <summary>One worker per core.</summary>
+    public static int DefaultThreadCount => Math.Max(1, Environment.ProcessorCount);
+
+    /// <summary>Threads used by a step, the calling one included; 1 steps on the calling thread alone.</summary>
+    public int ThreadCount
+    {
+        get => threadCount;
+        set
+        {
+            if (value < 1)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, "A physics step needs at least one thread.");
+            }
+            threadCount = value;
+        }
+    }
+
+    /// <summary>Bodies now in the world.</summary>
+    public int BodyCount { get; private set; }
+
+    /// <summary>True while <see cref="DeliverContacts"/> is calling listeners.</summary>
+    public bool IsDelivering => delivering;
+
+    public PhysicsBody CreateBody(ShapeKind kind)
+    {
+        ThrowIfDisposed();
+        if (kind is not (ShapeKind.BOX or ShapeKind.SPHERE))
+        {
+            throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown shape kind.");
+        }
+        if (nextIndex == int.MaxValue)
+        {
+            throw new InvalidOperationException("This world has created as many bodies as it can number.");
+        }
+        return new PhysicsBody(this, nextIndex++, kind);
+    }
+
+    public PhysicsBody CreateBox(Vector3 size)
+    {
+        PhysicsBody body = CreateBody(ShapeKind.BOX);
+        body.Size = size;
+        return body;
+    }
+
+    public PhysicsBody CreateSphere(float radius)
+    {
+        PhysicsBody body = CreateBody(ShapeKind.SPHERE);
+        body.Radius = radius;
+        return body;
+    }
+
+    /// <summary>Which layer pairs touch. By default units touch units, houses and the default layer, and nothing else touches.</summary>
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        Layers.Check(layerA, nameof(layerA));
+        Layers.Check(layerB, nameof(layerB));
+        filter.Set(layerA, layerB, collide);
+    }
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        Layers.Check(layerA, nameof(layerA));
+        Layers.Check(layerB, nameof(layerB));
+        return filter.Get(layerA, layerB);
+    }
+
+    /// <summary>Puts the body into the world with the state it had when it left.</summary>
+    public void Add(PhysicsBody body)
+    {
+        ThrowIfDisposed();
+        CheckOwn(body);
+        if (body.InWorld)
+        {
+            return;
+        }
+        body.InWorld = true;
+        BodyCount++;
+        if (body.rigid != null)
+        {
+            // Left and came back during one contact delivery: its library body is still there.
+            return;
+        }
+        Jitter2.Dynamics.RigidBody rigid = world.CreateRigidBody();
+        body.Attach(rigid);
+        rigid.BeginCollide += contacts.OnBeginCollide;
+    }
+
+    /// <summary>
+    /// Takes the body out of the world: it leaves queries and contacts at once. During contact delivery the
+    /// library body goes only after the last listener has run.
+    /// </summary>
+    public void Remove(PhysicsBody body)
+    {
+        CheckOwn(body);
+        if (!body.InWorld)
+        {
+            return;
+        }
+        body.InWorld = false;
+        BodyCount--;
+        if (disposed)
+        {
+            body.rigid = null;
+            return;
+        }
+        if (delivering)
+        {
+            if (!body.removalPending)
+            {
+                body.removalPending = true;
+                pendingRemovals.Add(body);
+            }
+            return;
+        }
+        Detach(body);
+    }
+
+    /// <summary>One step of <paramref name="dt"/> seconds. Contacts that begin are kept for <see cref="DeliverContacts"/>.</summary>
+    public void Step(float dt)
+    {
+        ThrowIfDisposed();
+        if (delivering)
+        {
+            throw new InvalidOperationException("The physics world cannot step while it delivers contacts.");
+        }
+        if (!(dt > 0f) || !float.IsFinite(dt))
+        {
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "A step lasts a positive, finite number of seconds.");
+        }
+        ApplyMoves(dt);
+        lock (poolGate)
+        {
+            bool parallel = threadCount > 1;
+            if (parallel && JitterPool.Instance.ThreadCount != threadCount)
+            {
+                JitterPool.Instance.ChangeThreadCount(threadCount);
+            }
+            world.Step(dt, parallel);
+        }
+        EndMoves();
+        contacts.EndStep();
+    }
+
+    /// <summary>
+    /// Tells both sides of every pair that began touching since the last delivery, ordered by body index. A body
+    /// removed by a listener gets no further contacts; its library body leaves after the last listener.
+    /// </summary>
+    public void DeliverContacts()
+    {
+        ThrowIfDisposed();
+        if (delivering)
+        {
+            throw new InvalidOperationException("Contact delivery cannot start again from inside a contact listener.");
+        }
+        delivering = true;
+        try
+        {
+            ReadOnlySpan<ContactEvent> events = contacts.Sorted();
+            for (int i = 0; i < events.Length; i++)
+            {
+                ContactEvent e = events[i];
+                Deliver(e.A, e.B, e.Trigger);
+                Deliver(e.B, e.A, e.Trigger);
+            }
+        }
+        finally
+        {
+            delivering = false;
+            contacts.Clear();
+            FlushRemovals();
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the bodies on <paramref name="layer"/> whose shape
+    /// overlaps the sphere, in body-index order, and returns their number. Allocates nothing once the lists have grown.
+    /// </summary>
+    public int OverlapSphere(Vector3 centre, float radius, int layer, List<PhysicsBody> results)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(results);
+        Layers.Check(layer, nameof(layer));
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
+        {
+            throw new ArgumentException($"OverlapSphere needs a finite centre and radius, got {centre} and {radius}.");
+        }
+        results.Clear();
+        JVector c = Interop.ToJitter(centre);
+        JVector extent = new(radius);
+        JBoundingBox box = new(c - extent, c + extent);
+        queryHits.Clear();
+        world.DynamicTree.Query(queryHits, box);
+        SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
+        for (int i = 0; i < queryHits.Count; i++)
+        {
+            if (queryHits[i] is not ColliderShape shape)
+            {
+                continue;
+            }
+            PhysicsBody body = shape.Owner;
+            if (body.LayerUnchecked != layer || !body.InWorld || body.rigid == null)
+            {
+                continue;
+            }
+            JVector relative = body.rigid.Position - c;
+            JQuaternion orientation = body.rigid.Orientation;
+            if (NarrowPhase.Overlap(sphere, shape, orientation, relative))
+            {
+                results.Add(body);
+            }
+        }
+        queryHits.Clear();
+        // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
+        results.Sort(byIndex);
+        return results.Count;
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+        disposed = true;
+        world.Dispose();
+    }
+
+    internal void QueueMove(PhysicsBody body)
+    {
+        if (!body.moveQueued)
+        {
+            body.moveQueued = true;
+            movers.Add(body);
+        }
+    }
+
+    internal void ShapeChanged(ColliderShape shape)
+    {
+        shape.UpdateWorldBoundingBox();
+        world.DynamicTree.Update(shape);
+    }
+
+    private void ApplyMoves(float dt)
+    {
+        float inverseDt = 1f / dt;
+        for (int i = 0; i < movers.Count; i++)
+        {
+            PhysicsBody body = movers[i];
+            Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+            if (rigid == null || !body.InWorld || body.Motion == BodyMotion.STATIC)
+            {
+                continue;
+            }
+            if (body.hasMoveTarget)
+            {
+                body.savedVelocity = Interop.ToNumerics(rigid.Velocity);
+                rigid.Velocity = Interop.ToJitter((body.moveTarget - Interop.ToNumerics(rigid.Position)) * inverseDt);
+            }
+            if (body.hasRotateTarget)
+            {
+                body.savedAngularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
+                rigid.AngularVelocity = Interop.ToJitter(TurnRate(Interop.ToNumerics(rigid.Orientation), body.rotateTarget, inverseDt));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Gives the moved bodies back the velocity they had before the move. What the contacts added during the step
+    /// goes too: the game drives these bodies, and keeping it would let a body pressed against a wall spin faster
+    /// every step.
+    /// </summary>
+    private void EndMoves()
+    {
+        for (int i = 0; i < movers.Count; i++)
+        {
+            PhysicsBody body = movers[i];
+            Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+            if (rigid != null && body.InWorld && body.Motion != BodyMotion.STATIC)
+            {
+                if (body.hasMoveTarget)
+                {
+                    rigid.Velocity = Interop.ToJitter(body.savedVelocity);
+                }
+                if (body.hasRotateTarget)
+                {
+                    rigid.AngularVelocity = Interop.ToJitter(body.savedAngularVelocity);
+                }
+            }
+            body.ClearMove();
+        }
+        movers.Clear();
+    }
+
+    /// <summary>The world-frame angular velocity that turns <paramref name="from"/> into <paramref name="to"/> in one step.</summary>
+    internal static Vector3 TurnRate(Quaternion from, Quaternion to, float inverseDt)
+    {
+        Quaternion delta = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+        Vector3 axis = new(delta.X, delta.Y, delta.Z);
+        float sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+        float angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis * (angle / sinHalf * inverseDt);
+    }
+
+    private static void Deliver(PhysicsBody self, PhysicsBody other, bool trigger)
+    {
+        if (self.InWorld)
+        {
+            self.ContactListener?.OnContactEnter(self, other, trigger);
+        }
+    }
+
+    private void FlushRemovals()
+    {
+        for (int i = 0; i < pendingRemovals.Count; i++)
+        {
+            PhysicsBody body = pendingRemovals[i];
+            body.removalPending = false;
+            if (!body.InWorld)
+            {
+                Detach(body);
+            }
+        }
+        pendingRemovals.Clear();
+    }
+
+    private void Detach(PhysicsBody body)
+    {
+        Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+        if (rigid == null)
+        {
+            return;
+        }
+        body.SyncFromRigid();
+        body.ClearMove();
+        movers.Remove(body);
+        rigid.BeginCollide -= contacts.OnBeginCollide;
+        rigid.Tag = null;
+        world.Remove(rigid);
+        body.rigid = null;
+        contacts.Forget(body);
+    }
+
+    private void CheckOwn(PhysicsBody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (body.World != this)
+        {
+            throw new ArgumentException($"Body {body.Index} belongs to another physics world.", nameof(body));
+        }
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+}

@@ -1,0 +1,7 @@
+namespace Townrush.Engine.Physics;
+
+public enum ShapeKind
+{
+    BOX,
+    SPHERE,
+}

@@ -1,0 +1,57 @@
+using System.Collections.Generic;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.View;
+
+namespace Townrush.Session;
+
+/// <summary>Creates the requested units in every state, within each user's unit limit outside the timed modes.</summary>
+public sealed class CreateUnitController : IController
+{
+    private readonly GameData gameData;
+
+    public CreateUnitController(GameData gameData)
+    {
+        this.gameData = gameData;
+    }
+
+    public void Execute()
+    {
+        SessionData? session = gameData.sessionData;
+        if (session == null)
+        {
+            return;
+        }
+        ConfigData config = gameData.configData;
+        List<CreateUnitData> queue = session.unitsToCreate;
+        for (int i = 0; i < queue.Count; i++)
+        {
+            CreateUnitData request = queue[i];
+            UserViewController? user = null;
+            TeamType team = request.unitData.team;
+            if (team != TeamType.NONE)
+            {
+                if (!session.userTeamDict.TryGetValue(team, out user))
+                {
+                    Dbg.LogError("A unit was requested for the team " + TeamNames.Of(team) + ", which has no user; request dropped");
+                    continue;
+                }
+                // The limit counts stragglers too, and the units linked earlier in this run.
+                if (!config.isLimitedTime && user.data.units.Count >= config.maxUnitCount)
+                {
+                    continue;
+                }
+            }
+            UnitViewController? unit = ObjectUtils.CreateUnit(request.unitData, request.pos);
+            if (unit != null)
+            {
+                UnitUtils.LinkUnit(user, unit);
+            }
+        }
+        queue.Clear();
+    }
+
+    public void Destroy()
+    {
+    }
+}

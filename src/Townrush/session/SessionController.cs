@@ -1,0 +1,118 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using Townrush.AI;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.View;
+
+namespace Townrush.Session;
+
+/// <summary>
+/// One session: a fresh <see cref="SessionData"/> and the seventeen systems, built once in their fixed order and
+/// stepped in that order on every fixed step. The order is part of the rules: it decides in which step a queued
+/// request takes effect. Each system has a timing slot with the Stopwatch ticks of its last step.
+/// </summary>
+public sealed class SessionController : IController
+{
+    public const int SYSTEM_COUNT = 17;
+
+    public readonly List<IController> controllers = new(SYSTEM_COUNT);
+    public readonly GameData gameData;
+
+    private readonly long[] lastTicks = new long[SYSTEM_COUNT];
+    private readonly string[] systemNames = new string[SYSTEM_COUNT];
+    private readonly List<ViewController> viewBuffer = new();
+    private readonly Action execute;
+    private bool destroyed;
+
+    public SessionController(GameData gameData, bool x2Start)
+    {
+        this.gameData = gameData;
+        gameData.CreateSessionData(x2Start);
+
+        // Built in step order; each system is appended right after its construction, so a constructor that
+        // publishes (the creation's LOADING and PLAY) reaches only the systems made before it.
+        Add(new InputController(gameData));
+        Add(new SessionStateController(gameData));
+        Add(new CreateSessionController(gameData));
+        Add(new TowerUnitCreationSystem(gameData));
+        Add(new TowerHealthSystem(gameData));
+        Add(new CaptureTowerSystem(gameData));
+        Add(new CreateUnitController(gameData));
+        Add(new CaptureUnitController(gameData));
+        Add(new MoveUnitController(gameData));
+        Add(new AIController(gameData));
+        Add(new CameraMoveController(gameData));
+        Add(new ParticleCountController(gameData));
+        Add(new DestroyUnitSystem(gameData));
+        Add(new RankingController(gameData));
+        Add(new SessionTimeController(gameData));
+        Add(new ReviveSystem(gameData));
+        Add(new SessionEndController(gameData));
+
+        execute = Execute;
+        ServiceLocator.GetService<Mono>().AddFixedUpdateListener(execute);
+    }
+
+    /// <summary>The fixed-step delegate registered with the frame loop (for checks that it is gone after tear-down).</summary>
+    public Action FixedStepListener => execute;
+
+    public bool IsDestroyed => destroyed;
+
+    /// <summary>Stopwatch ticks of the last step of system <paramref name="index"/> (0-based, in step order).</summary>
+    public long GetLastTicks(int index) => lastTicks[index];
+
+    /// <summary>Class name of system <paramref name="index"/>, for benchmarks and the developer panel.</summary>
+    public string GetSystemName(int index) => systemNames[index];
+
+    private void Add(IController controller)
+    {
+        systemNames[controllers.Count] = controller.GetType().Name;
+        controllers.Add(controller);
+    }
+
+    /// <summary>One step of the whole session: every system once, in list order, in every state.</summary>
+    public void Execute()
+    {
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            // A system may end the session from inside its step (END through the bus); nothing runs after that.
+            if (destroyed)
+            {
+                return;
+            }
+            long start = Stopwatch.GetTimestamp();
+            controllers[i].Execute();
+            lastTicks[i] = Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    /// <summary>
+    /// Ends the session: off the fixed step, every view under the root back to the pool, every system torn
+    /// down in list order, the session data dropped. Safe from inside the bus delivery of END.
+    /// </summary>
+    public void Destroy()
+    {
+        if (destroyed)
+        {
+            return;
+        }
+        destroyed = true;
+        ServiceLocator.GetService<Mono>().RemoveFixedUpdateListener(execute);
+
+        viewBuffer.Clear();
+        ViewController.FindViews(viewBuffer);
+        for (int i = 0; i < viewBuffer.Count; i++)
+        {
+            viewBuffer[i].Reset();
+        }
+        viewBuffer.Clear();
+
+        for (int i = 0; i < controllers.Count; i++)
+        {
+            controllers[i].Destroy();
+        }
+        gameData.sessionData = null;
+    }
+}

@@ -1,0 +1,55 @@
+using Townrush.Core;
+using Townrush.Data;
+
+namespace Townrush.Session;
+
+/// <summary>House production time, the house upgrade price and the capture messages.</summary>
+public static class TowerUtils
+{
+    /// <summary>
+    /// Seconds per produced unit. The divisor is the top level itself, so the minimum is reached one level above it
+    /// and level 0 lies slightly above the maximum.
+    /// </summary>
+    public static float CalculateRequiredTimeForUnitProduction(GameData gameData, int level)
+    {
+        ConfigData config = gameData.configData;
+        float maxT = config.maxRequiredTimeForUnitProduction;
+        float minT = config.minRequiredTimeForUnitProduction;
+        return maxT - ((level - 1) / (float)config.maxTowerLevel * (maxT - minT));
+    }
+
+    /// <summary>Coins for the player's next house upgrade.</summary>
+    public static int GetUpgradePrice(GameData gameData) => 2 * gameData.playerData.towerLevel;
+
+    /// <summary>The HUD line of a capture; only captures that involve the player are announced.</summary>
+    public static void SendTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)
+    {
+        string? message = BuildTowerCaptureMessage(gameData, newUserData, oldTeam);
+        GameUtils.SendMessage(message);
+    }
+
+    /// <summary>The text <see cref="SendTowerCaptureMessage"/> sends, or null when nothing is announced.</summary>
+    public static string? BuildTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)
+    {
+        string newHex = Hex(newUserData.team);
+        if (oldTeam == TeamType.NONE)
+        {
+            return newUserData.isPlayer
+                ? "<color=#" + newHex + "ff>You</color> captured <color=#" + Hex(TeamType.NONE) + "ff>empty</color> house"
+                : null;
+        }
+        SessionData? session = gameData.sessionData;
+        UserData? oldOwner = session != null && session.userTeamDict.TryGetValue(oldTeam, out View.UserViewController? oldView) ? oldView.data : null;
+        if (newUserData.isPlayer)
+        {
+            return "<color=#" + newHex + "ff>You</color> captured <color=#" + Hex(oldTeam) + "ff>" + (oldOwner?.name ?? string.Empty) + "</color>'s house";
+        }
+        if (oldOwner != null && oldOwner.isPlayer)
+        {
+            return "<color=#" + newHex + "ff>" + newUserData.name + "</color> captured <color=#" + Hex(oldTeam) + "ff>your</color> house";
+        }
+        return null;
+    }
+
+    private static string Hex(TeamType team) => Util.ColorToHex(UserUtils.GetUserUIColor(team));
+}

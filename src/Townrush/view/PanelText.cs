@@ -1,0 +1,11 @@
+using Townrush.Engine;
+using Townrush.Engine.Scene;
+
+namespace Townrush.View;
+
+/// <summary>A text of a world-space panel or label; rich-text markup is the renderer's.</summary>
+public sealed class PanelText : Component
+{
+    public string text = string.Empty;
+    public Color32 color = Color32.White;
+}

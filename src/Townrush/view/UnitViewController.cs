@@ -1,0 +1,110 @@
+using System.Numerics;
+using Townrush.Data;
+using Townrush.Engine.Physics;
+using Townrush.Engine.Scene;
+using Townrush.Session;
+
+namespace Townrush.View;
+
+/// <summary>
+/// A unit: holds its <see cref="UnitData"/>, wears its team's colour and turns its physical contacts with other
+/// units into queue entries. Contacts arrive between steps; they only append to the queues and set flags and
+/// counters, and the session applies them in its next step.
+/// </summary>
+public sealed class UnitViewController : ViewController
+{
+    public Rigidbody? rigidbody;
+    public Transform? visualTransform;
+    public GameObject? visual;
+    public TeamRenderer? renderer;
+    public GameData? gameData;
+    public UnitData data;
+
+    /// <summary>The body the crowd movement drives.</summary>
+    public Rigidbody? rigid;
+
+    public void Initialize(GameData gameData, UnitData unitData)
+    {
+        this.gameData = gameData;
+        data = unitData;
+        UpdateVisual();
+    }
+
+    /// <summary>The team's material on the body.</summary>
+    public void UpdateVisual()
+    {
+        if (renderer != null)
+        {
+            renderer.material = UserUtils.GetTeamMaterial(data.team);
+        }
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (rigidbody != null)
+        {
+            rigidbody.IsKinematic = false;
+            // A pooled unit must not carry the speed it had in its last life.
+            rigidbody.Velocity = Vector3.Zero;
+            rigidbody.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    public Transform? GetVisualTransform() => visualTransform;
+
+    protected override void OnCollisionEnter(Townrush.Engine.Physics.Collision collision) =>
+        Collision(collision.GameObject.GetComponent<UnitViewController>());
+
+    protected override void OnTriggerEnter(Collider other) => Collision(other.GameObject.GetComponent<UnitViewController>());
+
+    /// <summary>
+    /// This side's half of a contact with <paramref name="otherUnit"/>: a free unit asks to be taken over, a unit
+    /// touching an enemy dies once, a straggler touching a group member of its team joins the group.
+    /// </summary>
+    public void Collision(UnitViewController? otherUnit)
+    {
+        if (otherUnit == null || otherUnit.data.team == TeamType.NONE)
+        {
+            return;
+        }
+        SessionData? session = gameData?.sessionData;
+        if (session == null)
+        {
+            return;
+        }
+        if (data.team == TeamType.NONE)
+        {
+            session.capturedUnits.Add(new CaptureUnitData(this, otherUnit.data.team));
+            return;
+        }
+        if (data.team != otherUnit.data.team)
+        {
+            if (data.isDead)
+            {
+                return;
+            }
+            data.isDead = true;
+            session.userTeamDict.TryGetValue(data.team, out UserViewController? self);
+            session.userTeamDict.TryGetValue(otherUnit.data.team, out UserViewController? other);
+            if (self != null)
+            {
+                self.data.attackingTeam = otherUnit.data.team;
+                if (self.data.isPlayer)
+                {
+                    session.destroyedUnitCount += 1;
+                }
+            }
+            if (other != null && other.data.isPlayer)
+            {
+                session.killedUnitCount += 1;
+            }
+            session.destroyedUnitList.Add(this);
+            return;
+        }
+        if (otherUnit.data.isPartOfGroup)
+        {
+            data.isPartOfGroup = true;
+        }
+    }
+}

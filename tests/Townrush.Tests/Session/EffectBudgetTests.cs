@@ -1,0 +1,93 @@
+using System.Numerics;
+using Townrush.Core;
+using Townrush.Session;
+using Townrush.Tests.Harness;
+using Townrush.View;
+
+namespace Townrush.Tests.Session;
+
+public sealed class EffectBudgetTests
+{
+    private static int Puffs(GameSession game) => game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>().Count;
+
+    [Fact]
+    public void FiftyPuffsMayStartThenOneMorePerPlayStep()
+    {
+        using GameSession game = GameSession.Start();
+        game.Step(3);
+        game.Data.particleCounter = 0;
+        int before = Puffs(game);
+        for (int i = 0; i < 51; i++)
+        {
+            ObjectUtils.CreateFxPuff(new Vector3(i, 0f, 0f), Vector3.One, Vector3.Zero);
+        }
+        Assert.Equal(50, game.Data.particleCounter);
+        Assert.Equal(before + 50, Puffs(game));
+
+        game.Step(1);
+        Assert.Equal(49, game.Data.particleCounter);
+        ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
+        ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
+        Assert.Equal(50, game.Data.particleCounter);
+        Assert.Equal(before + 51, Puffs(game));
+    }
+
+    [Fact]
+    public void TheBudgetDecaysOnlyInPlayAndNotBelowZero()
+    {
+        using GameSession game = GameSession.Start();
+        game.Step(3);
+        game.Data.particleCounter = 2;
+        game.Step(5);
+        Assert.Equal(0, game.Data.particleCounter);
+        game.Data.particleCounter = 7;
+        game.Data.SetState(SessionState.REVIVE);
+        game.Step(5);
+        Assert.Equal(7, game.Data.particleCounter);
+    }
+
+    [Fact]
+    public void PuffsOutsideASessionAreNotLimitedAndReturnAfterTheirStay()
+    {
+        using GameSession game = GameSession.Boot(level: null);
+        for (int i = 0; i < 60; i++)
+        {
+            ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
+        }
+        Assert.Equal(60, Puffs(game));
+        // One second of game time at 1/60 s a frame, and one frame more for the delayed call to come.
+        for (int i = 0; i < 62; i++)
+        {
+            game.App.RunFrame(1f / 60f);
+        }
+        Assert.Equal(0, Puffs(game));
+        Assert.Equal(0, ObjectPool.GetInstance().InUseCount(ObjectUtils.FX_PUFF_KEY));
+    }
+
+    [Fact]
+    public void APuffResetEarlyAndShownAgainStaysItsFullTime()
+    {
+        using GameSession game = GameSession.Boot(level: null);
+        ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
+        ParticleViewController first = game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>()[0];
+        for (int i = 0; i < 30; i++)
+        {
+            game.App.RunFrame(1f / 60f);
+        }
+        first.Reset();
+        ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
+        ParticleViewController second = game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>()[0];
+        Assert.Same(first, second);
+        // The first life's call comes half a second into the second life and must not end it.
+        for (int i = 0; i < 45; i++)
+        {
+            game.App.RunFrame(1f / 60f);
+        }
+        Assert.True(second.GameObject.ActiveSelf);
+        for (int i = 0; i < 20; i++)
+        {
+            game.App.RunFrame(1f / 60f);
+        }
+        Assert.False(second.GameObject.ActiveSelf);
+    }
+}

@@ -1,0 +1,48 @@
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.Session;
+using Townrush.Tests.Harness;
+
+namespace Townrush.Tests.Session;
+
+public sealed class SessionDataTests
+{
+    [Fact]
+    public void FreshRecordsHoldTheirDefaults()
+    {
+        SessionData session = new();
+        Assert.Equal(SessionState.PLAY, session.GetState());
+        Assert.Equal(1, session.minTowerLevelCap);
+        Assert.Equal(1, session.maxUnitLevelCap);
+        UserData user = new();
+        Assert.Equal(1, user.initialUnitCount);
+        Assert.Equal(1, user.towerLevel);
+        Assert.Equal(TeamType.NONE, user.team);
+        Assert.Equal(TeamType.NONE, user.attackingTeam);
+    }
+
+    [Fact]
+    public void CoinOperationsPublishTheNewTotal()
+    {
+        using BusRecorder bus = new(GameEvent.UPDATED_COLLECTED_COIN);
+        SessionData session = new();
+        session.AddCollectedCoin(0);
+        session.AddCollectedCoin(3);
+        session.UpdateCollectedCoin(3);
+        session.UpdateCollectedCoin(10);
+        Assert.Equal(new object[] { 0, 3, 10 }, bus.Values(GameEvent.UPDATED_COLLECTED_COIN, SessionData.COLLECTED_COIN_KEY));
+        Assert.Equal(new object[] { 0, 3, 0 }, bus.Values(GameEvent.UPDATED_COLLECTED_COIN, SessionData.ADDED_COIN_KEY));
+        Assert.Equal(10, session.collectedCoin);
+    }
+
+    [Fact]
+    public void SettingTheCurrentStatePublishesNothing()
+    {
+        using BusRecorder bus = new(GameEvent.STATE_CHANGED);
+        SessionData session = new();
+        session.SetState(SessionState.PLAY);
+        session.SetState(SessionState.REVIVE);
+        session.SetState(SessionState.REVIVE);
+        Assert.Equal(new object[] { SessionState.REVIVE }, bus.Values(GameEvent.STATE_CHANGED, SessionData.STATE_KEY));
+    }
+}

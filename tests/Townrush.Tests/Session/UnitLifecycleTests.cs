@@ -1,0 +1,153 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.Feedback;
+using Townrush.Session;
+using Townrush.Tests.Harness;
+using Townrush.View;
+
+namespace Townrush.Tests.Session;
+
+public sealed class UnitLifecycleTests
+{
+    private static readonly Vector3 CORNER = new(0f, 0f, 30f);
+
+    private static GameSession Started(bool limitedTime = false, int maxUnitCount = 250)
+    {
+        GameSession game = GameSession.Start(configure: d =>
+        {
+            d.configData.isLimitedTime = limitedTime;
+            d.configData.maxUnitCount = maxUnitCount;
+        });
+        game.Step(3);
+        return game;
+    }
+
+    [Fact]
+    public void TheInitialCrowdIsCreatedInTheFirstStepAsLinkedGroupMembers()
+    {
+        using GameSession game = GameSession.Start();
+        UserData player = game.Player.data;
+        Assert.Equal(4, player.initialUnitCount);
+        Assert.Equal(player.initialUnitCount + game.UserOf(TeamType.RED).data.initialUnitCount, game.Data.unitsToCreate.Count);
+        Assert.Empty(player.units);
+        game.Step(1);
+        Assert.Empty(game.Data.unitsToCreate);
+        Assert.Equal(4, player.units.Count);
+        foreach (UnitViewController unit in player.units)
+        {
+            Assert.True(unit.data.isPartOfGroup);
+            Assert.Equal(TeamType.BLUE, unit.data.team);
+            Assert.Equal("BLUE", unit.GameObject.Name);
+            Assert.Null(unit.data.view);
+            Assert.False(unit.rigidbody!.IsKinematic);
+        }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 3)]
+    public void TheUnitLimitHoldsOnlyOutsideTheTimedModes(bool limitedTime, int extra)
+    {
+        using GameSession game = Started(limitedTime, maxUnitCount: 5);
+        UserData player = game.Player.data;
+        while (player.units.Count < 5)
+        {
+            game.SpawnUnit(TeamType.BLUE, CORNER);
+        }
+        TowerViewController home = Arena.BaseOf(game.Player);
+        home.data.unitTimer = home.data.requiredTimeForUnitCreation;
+        UnitUtils.CreateRewardUnits(player, CORNER, 1);
+        UnitViewController free = game.SpawnUnit(TeamType.NONE, CORNER + new Vector3(5f, 0f, 0f));
+        game.Data.capturedUnits.Add(new CaptureUnitData(free, TeamType.BLUE));
+        game.Step(1);
+        Assert.Equal(5 + extra, player.units.Count);
+        Assert.Equal(limitedTime ? TeamType.BLUE : TeamType.NONE, free.data.team);
+        Assert.Empty(game.Data.unitsToCreate);
+        Assert.Empty(game.Data.capturedUnits);
+    }
+
+    [Fact]
+    public void ATakenOverUnitStartsAsAStragglerOfItsNewUser()
+    {
+        using GameSession game = Started();
+        UnitViewController free = game.SpawnUnit(TeamType.NONE, CORNER);
+        int before = game.Data.capturedUnitCount;
+        game.Data.capturedUnits.Add(new CaptureUnitData(free, TeamType.BLUE));
+        game.Step(1);
+        Assert.Equal((TeamType.BLUE, false), (free.data.team, free.data.isPartOfGroup));
+        Assert.Contains(free, game.Player.data.units);
+        Assert.Equal("BLUE", free.GameObject.Name);
+        Assert.Equal(before + 1, game.Data.capturedUnitCount);
+    }
+
+    [Fact]
+    public void OfTwoTeamsTouchingOneFreeUnitTheFirstQueuedWins()
+    {
+        using GameSession game = Started();
+        UnitViewController free = game.SpawnUnit(TeamType.NONE, CORNER);
+        game.Data.capturedUnits.Add(new CaptureUnitData(free, TeamType.RED));
+        game.Data.capturedUnits.Add(new CaptureUnitData(free, TeamType.BLUE));
+        game.Step(1);
+        Assert.Equal(TeamType.RED, free.data.team);
+        Assert.Contains(free, game.UserOf(TeamType.RED).data.units);
+        Assert.DoesNotContain(free, game.Player.data.units);
+        Assert.Equal(0, game.Data.capturedUnitCount);
+    }
+
+    [Fact]
+    public void ATakeOverForAnEliminatedUserLeavesTheUnitFreeButItsRequestsAreStillCreated()
+    {
+        using GameSession game = Started();
+        UserData bot = game.UserOf(TeamType.RED).data;
+        UnitViewController free = game.SpawnUnit(TeamType.NONE, CORNER);
+        UnitUtils.CreateRewardUnits(bot, CORNER, 2);
+        bot.isDead = true;
+        int units = bot.units.Count;
+        game.Data.capturedUnits.Add(new CaptureUnitData(free, TeamType.RED));
+        game.Step(1);
+        Assert.Equal(TeamType.NONE, free.data.team);
+        Assert.Equal(units + 2, bot.units.Count);
+    }
+
+    [Fact]
+    public void ADeadUnitLeavesItsUserAndGoesBackToThePoolWithAPuffWhenVisible()
+    {
+        using GameSession game = Started();
+        UserData player = game.Player.data;
+        UnitViewController near = player.units[0];
+        UnitViewController far = game.SpawnUnit(TeamType.BLUE, new Vector3(30f, 0f, -30f));
+        near.data.isVisible = true;
+        near.data.isDead = true;
+        far.data.isDead = true;
+        game.Data.destroyedUnitList.Add(near);
+        game.Data.destroyedUnitList.Add(far);
+        int puffs = game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>().Count;
+        int inUse = ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY);
+        game.Step(1);
+        Assert.DoesNotContain(near, player.units);
+        Assert.DoesNotContain(far, player.units);
+        Assert.Equal(inUse - 2, ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY));
+        Assert.False(near.GameObject.ActiveSelf);
+        Assert.False(near.data.isPartOfGroup);
+        Assert.Equal(puffs + 1, game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>().Count);
+        Assert.Contains(HapticKind.LightImpact, game.HapticRequests);
+    }
+
+    [Fact]
+    public void AUnitQueuedTwiceGoesBackToThePoolOnce()
+    {
+        using GameSession game = Started();
+        UnitViewController unit = game.Player.data.units[0];
+        game.Data.destroyedUnitList.Add(unit);
+        game.Data.destroyedUnitList.Add(unit);
+        game.Step(1);
+        List<UnitViewController> handedOut = new();
+        for (int i = 0; i < 3; i++)
+        {
+            handedOut.Add(game.SpawnUnit(TeamType.BLUE, CORNER));
+        }
+        Assert.Equal(3, new HashSet<UnitViewController>(handedOut).Count);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Townrush.Data;
+using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
+using Townrush.Session;
+using Townrush.Tests.Harness;
+using Townrush.View;
+
+namespace Townrush.Tests.View;
+
+public sealed class UserViewTests
+{
+    [Theory]
+    [InlineData(false, 249, "249")]
+    [InlineData(false, 250, "MAX")]
+    [InlineData(true, 300, "300")]
+    public void TheBadgeShowsMaxOnlyAtTheLimitOutsideTimedModes(bool limitedTime, int group, string text)
+    {
+        using GameSession game = GameSession.Start(configure: d => d.configData.isLimitedTime = limitedTime);
+        UserViewController player = game.Player;
+        player.data.groupUnitCount = group;
+        game.Step(1);
+        Assert.Equal(text, player.userCountTextNew!.text);
+        player.data.groupUnitCount = 3;
+        game.Step(1);
+        Assert.Equal("3", player.userCountTextNew.text);
+    }
+
+    [Fact]
+    public void TheCrownFollowsTheLeaderAndKeepsItsStateWhileTheRankingIsEmpty()
+    {
+        using GameSession game = GameSession.Start();
+        UserViewController player = game.Player;
+        UserViewController bot = game.UserOf(TeamType.RED);
+        game.Data.rankingList.Add(bot);
+        game.Data.rankingList.Add(player);
+        game.Step(1);
+        Assert.True(bot.crown!.ActiveSelf);
+        Assert.False(player.crown!.ActiveSelf);
+        game.Data.rankingList.Clear();
+        game.Step(1);
+        Assert.True(bot.crown.ActiveSelf);
+        Assert.False(player.crown.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheQueryBoxGrowsWithTheCrowdsRings()
+    {
+        using GameSession game = GameSession.Start();
+        UserViewController player = game.Player;
+        player.data.orbit = 3f;
+        game.Step(1);
+        Assert.Equal(new Vector3(3f, 1f, 3f), player.collider!.Size);
+        Assert.Equal(Townrush.Engine.Physics.Layers.USER, player.GameObject.Layer);
+        Assert.Equal(game.GameData.playerData.name, player.nameText!.text);
+    }
+
+    [Fact]
+    public void ThePlayersBadgeStaysWhereTheCameraLooks()
+    {
+        using GameSession game = GameSession.Boot();
+        GameObject cameraObject = new("Main Camera");
+        cameraObject.AddComponent<Camera>();
+        cameraObject.Transform.Position = new Vector3(5f, 60f, -45f);
+        cameraObject.Transform.EulerAngles = new Vector3(51f, 0f, 0f);
+        game.Play();
+        game.Step(1);
+        Assert.Equal(new Vector3(5f, 0f, 5f), game.Player.userCountVisual!.Transform.Position);
+        Assert.Equal(51f, game.Player.userCountSprite!.Transform.EulerAngles.X, 3);
+        UserViewController bot = game.UserOf(TeamType.RED);
+        Assert.NotEqual(new Vector3(5f, 0f, 5f), bot.userCountVisual!.Transform.Position);
+    }
+}
