@@ -11,6 +11,7 @@ public static class Program
         ["audio-synthesis"] = AudioSynthesisBench.Run,
         ["loop"] = LoopBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
+        ["render"] = RenderBenchmark.Run,
     };
 
     public static int Main(string[] args)

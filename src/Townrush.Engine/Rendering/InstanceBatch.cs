@@ -3,20 +3,36 @@ using System.Numerics;
 
 namespace Townrush.Engine.Rendering;
 
-/// <summary>All instances of one (mesh, material) pair in a frame, in raylib's matrix layout, drawn in one call.</summary>
+/// <summary>
+/// All instances of one mesh drawn with one kind of material in a frame, in raylib's matrix layout, drawn in one
+/// call. Materials that differ only in colour share a batch: the colour rides in each instance's tint.
+/// </summary>
 internal sealed class InstanceBatch
 {
+    public const int LIT = 1;
+    public const int VERTEX_COLORS = 2;
+    public const int TRANSPARENT = 4;
+
     private Matrix4x4[] instances = new Matrix4x4[16];
 
-    public InstanceBatch(Mesh mesh, Material material)
+    public InstanceBatch(Mesh mesh, int variant)
     {
         Mesh = mesh;
-        Material = material;
+        Variant = variant;
     }
 
     public Mesh Mesh { get; }
 
-    public Material Material { get; }
+    /// <summary>The material state shared by the batch: <see cref="LIT"/>, <see cref="VERTEX_COLORS"/>, <see cref="TRANSPARENT"/>.</summary>
+    public int Variant { get; }
+
+    public bool Lit => (Variant & LIT) != 0;
+
+    public bool UseVertexColors => (Variant & VERTEX_COLORS) != 0;
+
+    public bool Transparent => (Variant & TRANSPARENT) != 0;
+
+    public static int VariantOf(Material m) => (m.Lit ? LIT : 0) | (m.UseVertexColors ? VERTEX_COLORS : 0) | (m.Transparent ? TRANSPARENT : 0);
 
     public int Count { get; private set; }
 

@@ -99,15 +99,15 @@ internal sealed class InstancingShader
         Raylib.SetShaderValue(shader, locAmbientColor, &amb, ShaderUniformDataType.Vec3);
     }
 
-    /// <summary>Points the raylib material at one of our materials before a draw.</summary>
-    public unsafe void Apply(Material m)
+    /// <summary>Sets the material state of a batch before its draw; colours come with the instances.</summary>
+    public unsafe void Apply(bool lit, bool useVertexColors)
     {
         Shader shader = material.Shader;
-        float lit = m.Lit ? 1f : 0f;
-        float vertexColor = m.UseVertexColors ? 1f : 0f;
-        Raylib.SetShaderValue(shader, locLit, &lit, ShaderUniformDataType.Float);
+        float litValue = lit ? 1f : 0f;
+        float vertexColor = useVertexColors ? 1f : 0f;
+        Raylib.SetShaderValue(shader, locLit, &litValue, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locUseVertexColor, &vertexColor, ShaderUniformDataType.Float);
-        material.Maps[(int)MaterialMapIndex.Diffuse].Color = Interop.ToRaylib(m.Color);
+        material.Maps[(int)MaterialMapIndex.Diffuse].Color = new Raylib_cs.Color(255, 255, 255, 255);
     }
 
     public void Unload()

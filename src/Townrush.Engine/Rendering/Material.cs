@@ -6,21 +6,15 @@ namespace Townrush.Engine.Rendering;
 /// </summary>
 public sealed class Material
 {
-    private static int nextId;
-
     public Material(string name, Color color, bool lit = true, bool useVertexColors = true)
     {
         Name = name;
         Color = color;
         Lit = lit;
         UseVertexColors = useVertexColors;
-        Id = ++nextId;
     }
 
     public string Name { get; }
-
-    /// <summary>Unique per material in the process; batches are keyed by it.</summary>
-    public int Id { get; }
 
     public Color Color { get; set; }
 

@@ -8,7 +8,8 @@ namespace Townrush.Engine.Rendering;
 
 /// <summary>
 /// Draws a frame: the 3D pass (everything submitted, grouped by mesh and material, each group in one instanced
-/// call; opaque groups first, then see-through ones without depth writes), the world overlays, then the canvas
+/// call; materials that differ only in colour share a group, their colour going with each instance; opaque
+/// groups first, then see-through ones without depth writes), the world overlays, then the canvas
 /// drawers. Works without a window too: batching, culling and counting run and nothing is drawn, so headless
 /// tests see the same numbers. Allocates nothing per frame once its batches exist.
 /// </summary>
@@ -64,7 +65,7 @@ public sealed class Renderer
 
     public int TrianglesDrawn { get; private set; }
 
-    /// <summary>(mesh, material) pairs currently batched.</summary>
+    /// <summary>(mesh, kind of material) groups currently kept.</summary>
     public int BatchCount => batches.Count;
 
     public CameraView View => view;
@@ -104,7 +105,10 @@ public sealed class Renderer
 
     public void Submit(Mesh mesh, Material material, in Matrix4x4 world) => Submit(mesh, material, world, Color.White);
 
-    /// <summary>Queues one instance for this frame; <paramref name="tint"/> multiplies the material colour.</summary>
+    /// <summary>
+    /// Queues one instance for this frame; <paramref name="tint"/> multiplies the material colour. Instances
+    /// outside the view of the camera given to <see cref="BeginFrame"/> are dropped.
+    /// </summary>
     public void Submit(Mesh mesh, Material material, in Matrix4x4 world, Color tint)
     {
         if (!inFrame)
@@ -116,14 +120,15 @@ public sealed class Renderer
             InstancesCulled++;
             return;
         }
-        long key = ((long)mesh.Id << 32) | (uint)material.Id;
+        int variant = InstanceBatch.VariantOf(material);
+        long key = Key(mesh, variant);
         if (!batchByKey.TryGetValue(key, out InstanceBatch? batch))
         {
-            batch = new InstanceBatch(mesh, material);
+            batch = new InstanceBatch(mesh, variant);
             batchByKey.Add(key, batch);
             batches.Add(batch);
         }
-        batch.Add(world, Interop.ToVector4(tint));
+        batch.Add(world, Interop.ToVector4(material.Color * tint));
     }
 
     /// <summary>Queues every live, visible <see cref="MeshRenderer"/> of the scene and the live puffs.</summary>
@@ -204,6 +209,8 @@ public sealed class Renderer
         EndFrame();
     }
 
+    private static long Key(Mesh mesh, int variant) => ((long)mesh.Id << 8) | (uint)variant;
+
     private bool IsInView(Mesh mesh, in Matrix4x4 world)
     {
         Vector3 centre = Vector3.Transform(mesh.BoundingCentre, world);
@@ -246,7 +253,7 @@ public sealed class Renderer
         for (int i = 0; i < batches.Count; i++)
         {
             InstanceBatch batch = batches[i];
-            if (batch.Count == 0 || batch.Material.Transparent != transparent)
+            if (batch.Count == 0 || batch.Transparent != transparent)
             {
                 continue;
             }
@@ -256,7 +263,7 @@ public sealed class Renderer
             if (gpu)
             {
                 ref Raylib_cs.Mesh handle = ref GpuResources.Acquire(batch.Mesh);
-                window!.Shader.Apply(batch.Material);
+                window!.Shader.Apply(batch.Lit, batch.UseVertexColors);
                 fixed (Matrix4x4* transforms = batch.Instances)
                 {
                     Raylib.DrawMeshInstanced(handle, window.Shader.RaylibMaterial, transforms, batch.Count);
@@ -279,7 +286,7 @@ public sealed class Renderer
             batch.IdleFrames++;
             if (batch.IdleFrames >= IDLE_FRAMES_BEFORE_DROP)
             {
-                batchByKey.Remove(((long)batch.Mesh.Id << 32) | (uint)batch.Material.Id);
+                batchByKey.Remove(Key(batch.Mesh, batch.Variant));
                 batches[i] = batches[^1];
                 batches.RemoveAt(batches.Count - 1);
             }

@@ -1,0 +1,158 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Rendering;
+
+namespace Townrush.Bench;
+
+/// <summary>
+/// `render`: a 540 x 960 window, 2,000+ running figures in nine team colours with houses, floor, labels and a
+/// HUD panel, through the whole frame loop, team colours by material as the game gives them. Measured twice in
+/// one run, the second time with twice the units in the same view, to show that draw calls do not grow with
+/// units. Options: --units N, --frames N, --screenshot FILE.
+/// </summary>
+internal static class RenderBenchmark
+{
+    private const int WARM_UP_FRAMES = 60;
+
+    public static int Run(string[] args)
+    {
+        int units = 2250;
+        int frames = 600;
+        string? screenshot = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--units" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int u) && u > 0:
+                    units = u;
+                    i++;
+                    break;
+                case "--frames" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0:
+                    frames = f;
+                    i++;
+                    break;
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                default:
+                    Console.Error.WriteLine($"render: unknown or incomplete option '{args[i]}' (use --units N, --frames N, --screenshot FILE)");
+                    return 2;
+            }
+        }
+        if (!DisplayProbe.IsAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"render: {reason}; run it under xvfb-run");
+            return 2;
+        }
+
+        Screen.TargetFrameRate = 0;
+        WindowHost host = new("Townrush render benchmark");
+        Application app = new(host);
+        app.Open();
+        try
+        {
+            RenderScene scene = new(units);
+            Hud hud = new();
+            Renderer.AddCanvas(hud);
+            Console.Error.WriteLine($"render: {scene.UnitCount} units, {frames} frames per mode, font fallback: {host.Window!.UsesFallbackFont}");
+
+            List<double> times = Measure(app, host, scene, frames, out int drawCalls, out int culled, out long bytes);
+            int triangles = host.Renderer.TrianglesDrawn;
+            if (screenshot != null)
+            {
+                SaveScreenshot(app, host, scene, screenshot);
+            }
+            int shownUnits = scene.UnitCount;
+            scene.SetDoubled(true);
+            List<double> doubledTimes = Measure(app, host, scene, frames, out int doubledDrawCalls, out _, out long doubledBytes);
+            int doubledUnits = scene.UnitCount;
+            Renderer.RemoveCanvas(hud);
+
+            new BenchReport("render")
+                .Add("units", shownUnits)
+                .Add("frames", frames)
+                .AddTimes(times)
+                .Add("drawCalls", drawCalls)
+                .Add("culledUnits", culled)
+                .Add("bytesPerFrame", bytes)
+                .Add("trianglesPerFrame", triangles)
+                .Add("doubledUnits", doubledUnits)
+                .AddTimes(doubledTimes, "doubled")
+                .Add("doubledDrawCalls", doubledDrawCalls)
+                .Add("doubledBytesPerFrame", doubledBytes)
+                .Add("width", host.Window.Width)
+                .Add("height", host.Window.Height)
+                .Print();
+            return 0;
+        }
+        finally
+        {
+            app.Shutdown();
+        }
+    }
+
+    private static List<double> Measure(Application app, WindowHost host, RenderScene scene, int frames, out int drawCalls, out int culled, out long bytesPerFrame)
+    {
+        for (int f = 0; f < WARM_UP_FRAMES; f++)
+        {
+            scene.Step(f);
+            app.RunFrame(1f / 60f);
+        }
+        List<double> times = new(frames);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < frames; f++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            scene.Step(f);
+            app.RunFrame(1f / 60f);
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        drawCalls = host.Renderer.DrawCalls;
+        culled = host.Renderer.InstancesCulled;
+        double[] sorted = times.ToArray();
+        Array.Sort(sorted);
+        Console.Error.WriteLine($"render: median {BenchReport.Percentile(sorted, 0.5):0.00} ms, p95 {BenchReport.Percentile(sorted, 0.95):0.00} ms, {drawCalls} draw calls, {host.Renderer.InstancesDrawn} instances, {culled} culled");
+        return times;
+    }
+
+    private static void SaveScreenshot(Application app, WindowHost host, RenderScene scene, string path)
+    {
+        PuffParticles.Shared.Burst(RenderScene.Focus + new Vector3(-8f, 0.5f, -6f), new Color(1f, 1f, 1f, 0.9f), 14, 1.5f);
+        PuffParticles.Shared.Burst(RenderScene.Focus + new Vector3(17f, 2f, 33f), new Color(0.98f, 0.82f, 0.12f, 0.9f), 18, 3f);
+        app.RunFrame(1f / 60f);
+        app.RunFrame(1f / 60f);
+        app.RunFrame(1f / 60f);
+        app.RunFrame(1f / 60f);
+        app.RunFrame(1f / 60f);
+        app.AtEndOfFrame(() => Screenshot.Save(path));
+        scene.Step(0);
+        app.RunFrame(1f / 60f);
+        Console.Error.WriteLine($"render: screenshot saved to {path}");
+    }
+
+    /// <summary>A small HUD in the canvas pass: a panel, a label with an accent, a radial fill and a bar.</summary>
+    private sealed class Hud : ICanvasDrawer
+    {
+        public int CanvasOrder => 0;
+
+        public void DrawCanvas(Painter p)
+        {
+            float w = Screen.Width;
+            float s = Screen.Height / 1920f;
+            p.FillRoundedRect(new Vector2(24f * s, 24f * s), new Vector2(w - 48f * s, 150f * s), 40f * s, new Color(1f, 1f, 1f, 0.85f));
+            p.DrawText("Townrush", new Vector2(70f * s, 99f * s), 64f * s, new Color(0.15f, 0.15f, 0.2f), TextAlign.LEFT, FontStyle.BOLD);
+            p.DrawText("Niveau 3 · Zoë", new Vector2(w - 190f * s, 99f * s), 44f * s, new Color(0.3f, 0.3f, 0.35f), TextAlign.RIGHT);
+            p.FillRingSector(new Vector2(w - 100f * s, 99f * s), 30f * s, 48f * s, 1f, new Color(0.85f, 0.85f, 0.88f));
+            p.FillRingSector(new Vector2(w - 100f * s, 99f * s), 30f * s, 48f * s, 0.7f, new Color(0.16f, 0.45f, 0.95f));
+            p.FillRoundedRect(new Vector2(80f * s, Screen.Height - 140f * s), new Vector2(w - 160f * s, 48f * s), 24f * s, new Color(0f, 0f, 0f, 0.35f));
+            p.FillRoundedRect(new Vector2(80f * s, Screen.Height - 140f * s), new Vector2((w - 160f * s) * 0.62f, 48f * s), 24f * s, new Color(1f, 0.82f, 0.12f));
+            p.DrawText("1:24", new Vector2(w * 0.5f, Screen.Height - 116f * s), 40f * s, Color.White, TextAlign.CENTER, FontStyle.BOLD);
+        }
+    }
+}
