@@ -12,6 +12,7 @@ public static class Program
         ["loop"] = LoopBenchmark.Run,
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
+        ["render-demo"] = RenderBenchmark.Demo,
     };
 
     public static int Main(string[] args)

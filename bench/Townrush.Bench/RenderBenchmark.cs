@@ -96,6 +96,42 @@ internal static class RenderBenchmark
         }
     }
 
+    /// <summary>`render-demo [FILE]`: the benchmark's scene for a few frames, saved as a picture (default render-demo.png).</summary>
+    public static int Demo(string[] args)
+    {
+        if (args.Length > 1)
+        {
+            Console.Error.WriteLine("render-demo: expected at most one argument, the picture's path");
+            return 2;
+        }
+        if (!DisplayProbe.IsAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"render-demo: {reason}; run it under xvfb-run");
+            return 2;
+        }
+        WindowHost host = new("Townrush render demo");
+        Application app = new(host);
+        app.Open();
+        try
+        {
+            RenderScene scene = new(2250);
+            Hud hud = new();
+            Renderer.AddCanvas(hud);
+            for (int f = 0; f < 10; f++)
+            {
+                scene.Step(f);
+                app.RunFrame(1f / 60f);
+            }
+            SaveScreenshot(app, host, scene, args.Length == 1 ? args[0] : "render-demo.png");
+            Renderer.RemoveCanvas(hud);
+            return 0;
+        }
+        finally
+        {
+            app.Shutdown();
+        }
+    }
+
     private static List<double> Measure(Application app, WindowHost host, RenderScene scene, int frames, out int drawCalls, out int culled, out long bytesPerFrame)
     {
         for (int f = 0; f < WARM_UP_FRAMES; f++)

@@ -12,7 +12,7 @@ namespace Townrush.Engine.Platform;
 public static class DisplayProbe
 {
     [DllImport("libX11.so.6", EntryPoint = "XOpenDisplay")]
-    private static extern IntPtr XOpenDisplay(IntPtr displayName);
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string displayName);
 
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
@@ -28,7 +28,7 @@ public static class DisplayProbe
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(x))
         {
-            if (TryOpenX(out string xError))
+            if (TryOpenX(x, out string xError))
             {
                 reason = string.Empty;
                 return true;
@@ -50,12 +50,12 @@ public static class DisplayProbe
         return false;
     }
 
-    private static bool TryOpenX(out string error)
+    private static bool TryOpenX(string name, out string error)
     {
         try
         {
-            // Null asks Xlib to use $DISPLAY itself.
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            // The name is passed explicitly: the process's own environment can differ from the native one.
+            IntPtr display = XOpenDisplay(name);
             if (display == IntPtr.Zero)
             {
                 error = "XOpenDisplay failed";

@@ -29,6 +29,11 @@ public struct Color : IEquatable<Color>
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    public static implicit operator Color(Color32 c) => FromBytes(c.R, c.G, c.B, c.A);
+
+    /// <summary>The colour as bytes, each component clamped and rounded.</summary>
+    public readonly Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
+
     /// <summary>The same colour with another alpha.</summary>
     public readonly Color WithAlpha(float alpha) => new(R, G, B, alpha);
 

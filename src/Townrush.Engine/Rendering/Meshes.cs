@@ -128,8 +128,11 @@ public static class Meshes
         return b.Build(name);
     }
 
-    /// <summary>A faceted icosahedron (20 triangles) centred on the origin: puffs, gems, markers.</summary>
-    public static Mesh Icosahedron(float radius, string name = "Icosahedron")
+    /// <summary>
+    /// An icosahedron (20 triangles) centred on the origin: faceted for gems and markers, or with
+    /// <paramref name="smooth"/> normals a cheap ball for puffs.
+    /// </summary>
+    public static Mesh Icosahedron(float radius, bool smooth = false, string name = "Icosahedron")
     {
         float t = (1f + MathF.Sqrt(5f)) * 0.5f;
         Span<Vector3> p = stackalloc Vector3[12]
@@ -150,6 +153,18 @@ public static class Meshes
             4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
         ];
         MeshBuilder b = new();
+        if (smooth)
+        {
+            for (int i = 0; i < p.Length; i++)
+            {
+                b.AddVertex(p[i], Vector3.Normalize(p[i]));
+            }
+            for (int i = 0; i < faces.Length; i += 3)
+            {
+                b.AddTriangleIndices(faces[i], faces[i + 1], faces[i + 2]);
+            }
+            return b.Build(name);
+        }
         for (int i = 0; i < faces.Length; i += 3)
         {
             b.AddTriangle(p[faces[i]], p[faces[i + 1]], p[faces[i + 2]]);

@@ -35,7 +35,7 @@ public sealed class PuffParticles
         life = new float[capacity];
         size = new float[capacity];
         color = new Color[capacity];
-        Mesh = Meshes.Icosahedron(0.5f, "Puff");
+        Mesh = Meshes.Icosahedron(0.5f, smooth: true, name: "Puff");
         Material = new Material("Puff", Color.White, lit: true, useVertexColors: false) { Transparent = true };
     }
 

@@ -16,20 +16,19 @@ public static class RunnerFigure
     private const float LEG_SWING_DEGREES = 38f;
     private const float ARM_SWING_DEGREES = 34f;
     private const float LEAN_DEGREES = 9f;
-    private const float BOB = 0.035f;
+    private const float FLIGHT = 0.025f;
 
-    private const float HIP_Y = 0.44f;
     private const float LEG_LENGTH = 0.44f;
     private const float LEG_WIDTH = 0.13f;
     private const float HIP_X = 0.085f;
     private const float TORSO_HEIGHT = 0.36f;
-    private const float SHOULDER_Y = 0.76f;
+    private const float SHOULDER_ABOVE_HIP = 0.32f;
     private const float SHOULDER_X = 0.215f;
     private const float ARM_LENGTH = 0.34f;
     private const float ARM_WIDTH = 0.095f;
     private const float HEAD_SIZE = 0.22f;
 
-    /// <summary>One mesh per frame of the cycle, frame 0 with the left leg forward.</summary>
+    /// <summary>One mesh per frame of the cycle, frame 0 with the legs passing under the body.</summary>
     public static Mesh[] BuildFrames(int frameCount = DEFAULT_FRAMES, string name = "Runner")
     {
         if (frameCount < 1)
@@ -45,21 +44,22 @@ public static class RunnerFigure
         return frames;
     }
 
-    /// <summary>The figure at one point of the cycle; <paramref name="phase"/> in radians, 0 = left leg forward.</summary>
+    /// <summary>The figure at one point of the cycle; <paramref name="phase"/> in radians, 0 = legs passing, pi/2 = left leg forward.</summary>
     public static Mesh BuildPose(float phase, string name = "Runner")
     {
         float swing = MathF.Sin(phase);
-        float bob = BOB * MathF.Abs(MathF.Cos(phase));
         float legAngle = Deg(LEG_SWING_DEGREES) * swing;
         float armAngle = Deg(ARM_SWING_DEGREES) * swing;
-        Matrix4x4 lean = Matrix4x4.CreateRotationX(Deg(LEAN_DEGREES)) * Matrix4x4.CreateTranslation(0f, HIP_Y + bob, 0f);
+        // The body sinks as the legs spread so the feet stay on the ground, and lifts a little as they pass.
+        float hipY = LEG_LENGTH * MathF.Cos(legAngle) + LEG_WIDTH * 0.5f * MathF.Abs(MathF.Sin(legAngle)) + FLIGHT * (1f - MathF.Abs(swing));
+        Matrix4x4 lean = Matrix4x4.CreateRotationX(Deg(LEAN_DEGREES)) * Matrix4x4.CreateTranslation(0f, hipY, 0f);
 
         MeshBuilder b = new();
 
         // Legs hang from the hips; a negative angle about x swings the foot forward (+z).
         b.Color = new Color(0.78f, 0.78f, 0.8f);
-        AddLimb(b, new Vector3(-HIP_X, HIP_Y + bob, 0f), LEG_WIDTH, LEG_LENGTH, -legAngle, Matrix4x4.Identity);
-        AddLimb(b, new Vector3(HIP_X, HIP_Y + bob, 0f), LEG_WIDTH, LEG_LENGTH, legAngle, Matrix4x4.Identity);
+        AddLimb(b, new Vector3(-HIP_X, hipY, 0f), LEG_WIDTH, LEG_LENGTH, -legAngle, Matrix4x4.Identity);
+        AddLimb(b, new Vector3(HIP_X, hipY, 0f), LEG_WIDTH, LEG_LENGTH, legAngle, Matrix4x4.Identity);
 
         // Torso, wider at the shoulders, leaning into the run; its bottom sits on the legs and is never seen.
         b.Color = new Color(1f, 1f, 1f);
@@ -68,9 +68,8 @@ public static class RunnerFigure
 
         // Arms swing against the legs, from the shoulders of the leaning torso.
         b.Color = new Color(0.92f, 0.92f, 0.94f);
-        float shoulderLocalY = SHOULDER_Y - HIP_Y;
-        AddLimb(b, new Vector3(-SHOULDER_X, shoulderLocalY, 0f), ARM_WIDTH, ARM_LENGTH, armAngle, lean);
-        AddLimb(b, new Vector3(SHOULDER_X, shoulderLocalY, 0f), ARM_WIDTH, ARM_LENGTH, -armAngle, lean);
+        AddLimb(b, new Vector3(-SHOULDER_X, SHOULDER_ABOVE_HIP, 0f), ARM_WIDTH, ARM_LENGTH, armAngle, lean);
+        AddLimb(b, new Vector3(SHOULDER_X, SHOULDER_ABOVE_HIP, 0f), ARM_WIDTH, ARM_LENGTH, -armAngle, lean);
 
         // Head, a touch lighter so the figure reads from above.
         b.Color = new Color(1f, 1f, 1f);

@@ -41,8 +41,11 @@ public sealed class Window : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Minimised or without focus: the game treats this as the application being paused.</summary>
-    public bool InBackground => Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused();
+    /// <summary>
+    /// Minimised: the game treats this as the application being paused. Losing focus alone does not count, as a
+    /// desktop game keeps running beside other windows (and under Xvfb nothing ever has focus).
+    /// </summary>
+    public bool InBackground => Raylib.IsWindowMinimized();
 
     /// <summary>
     /// Opens the window. Fails with a clear message when there is no display (raylib itself would crash) or

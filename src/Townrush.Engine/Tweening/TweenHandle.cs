@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Townrush.Engine.Rendering;
 
 namespace Townrush.Engine.Tweening;
 

@@ -12,7 +12,8 @@ namespace Townrush.Engine.UI;
 /// is the whole window expressed in canvas units: one side equals the reference, the other is at least as long, so
 /// stretched anchors reach the real window edges and centred anchors keep the reference layout centred.
 /// Canvas units have their origin at the bottom left with y up. Elements are drawn in hierarchy order (parents
-/// before children, siblings in order); canvases are drawn by <see cref="SortingOrder"/>, higher on top.
+/// before children, siblings in order); root canvases are drawn by <see cref="SortingOrder"/>, higher on top. A
+/// canvas placed under another UI object is simply part of that hierarchy and its sorting order is not used.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -92,6 +93,9 @@ public sealed class Canvas : Component
     }
 
     public RectTransform RectTransform => rectTransform ??= RectTransform.Require(GameObject);
+
+    /// <summary>True when no UI object is above this canvas, so it fills the window and is drawn on its own.</summary>
+    public bool IsRootCanvas => RectTransform.ParentRectTransform == null;
 
     protected internal override void Awake()
     {

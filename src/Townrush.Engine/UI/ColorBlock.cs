@@ -1,3 +1,5 @@
+using Townrush.Engine.Rendering;
+
 namespace Townrush.Engine.UI;
 
 /// <summary>Tints of a button's graphic in each state; multiplied with the graphic's own colour.</summary>

@@ -1,3 +1,4 @@
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 
 namespace Townrush.Engine.UI;

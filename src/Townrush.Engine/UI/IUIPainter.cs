@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Townrush.Engine.Rendering;
 
 namespace Townrush.Engine.UI;
 
@@ -30,7 +31,10 @@ public interface IUIPainter
     /// <summary>One run of text on one line; <paramref name="position"/> is the top left of its line box, <paramref name="size"/> in pixels.</summary>
     void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold, bool italic);
 
-    /// <summary>Width of a run of text without line breaks, and the height of a line at that size.</summary>
+    /// <summary>
+    /// X: the width of a run of text without line breaks. Y: the height of one line at that size (the distance
+    /// between the tops of two lines), whatever the text, empty text included.
+    /// </summary>
     Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold);
 
     /// <summary>

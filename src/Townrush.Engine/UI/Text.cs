@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Loop;
+using Townrush.Engine.Rendering;
 
 namespace Townrush.Engine.UI;
 

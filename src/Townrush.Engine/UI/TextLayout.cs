@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Townrush.Engine.Rendering;
 
 namespace Townrush.Engine.UI;
 
@@ -123,7 +124,7 @@ internal sealed class TextLayout
         if (found < 0)
         {
             Line first = lines.Count > 0 ? lines[0] : default;
-            caretHeight = first.height > 0f ? first.height : painter.MeasureText(ReadOnlySpan<char>.Empty, baseSize, baseBold).Y;
+            caretHeight = first.height > 0f ? first.height : LineHeight(baseSize, baseBold);
             return new Vector2(first.x, first.y);
         }
         Span at = spans[found];
@@ -132,6 +133,13 @@ internal sealed class TextLayout
         Line line = lines[at.line];
         caretHeight = line.height;
         return new Vector2(at.x + dx, line.y);
+    }
+
+    /// <summary>The painter's line height; a painter that reports none for empty text gets the usual 1.2 sizes.</summary>
+    private float LineHeight(float size, bool bold)
+    {
+        float height = painter.MeasureText(ReadOnlySpan<char>.Empty, size, bold).Y;
+        return height > 0f ? height : size * NullUIPainter.LINE_HEIGHT;
     }
 
     private float SizeOf(in TextRun run) => run.Size > 0f ? run.Size : baseSize;
@@ -271,7 +279,7 @@ internal sealed class TextLayout
         TextRun run = runs[runIndex];
         float size = SizeOf(run);
         bool bold = run.Bold || baseBold;
-        float lineHeight = painter.MeasureText(ReadOnlySpan<char>.Empty, size, bold).Y;
+        float lineHeight = LineHeight(size, bold);
         spans.Add(new Span
         {
             start = start,
@@ -303,7 +311,7 @@ internal sealed class TextLayout
         }
         if (height <= 0f)
         {
-            height = painter.MeasureText(ReadOnlySpan<char>.Empty, baseSize, baseBold).Y;
+            height = LineHeight(baseSize, baseBold);
         }
         for (int s = lineFirstSpan; s < spans.Count; s++)
         {

@@ -1,3 +1,5 @@
+using Townrush.Engine.Rendering;
+
 namespace Townrush.Engine.UI;
 
 /// <summary>A stretch of visible characters of a text, with the style the markup around it gives.</summary>

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Townrush.Engine.Rendering;
 
 namespace Townrush.Engine.UI;
 

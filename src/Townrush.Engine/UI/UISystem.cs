@@ -115,7 +115,7 @@ public sealed class UISystem : IFrameTicker
             for (int i = 0; i < canvases.Count; i++)
             {
                 Canvas canvas = canvases[i];
-                if (canvas.IsActiveAndEnabled)
+                if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
                 {
                     Visit(canvas.RectTransform, RootState(), Walk.DRAW);
                 }
@@ -211,7 +211,7 @@ public sealed class UISystem : IFrameTicker
         for (int i = 0; i < canvases.Count; i++)
         {
             Canvas canvas = canvases[i];
-            if (canvas.IsActiveAndEnabled)
+            if (canvas.IsActiveAndEnabled && canvas.IsRootCanvas)
             {
                 Visit(canvas.RectTransform, RootState(), Walk.HIT);
             }

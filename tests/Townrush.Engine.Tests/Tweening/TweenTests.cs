@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;
 using Townrush.Engine.UI;
@@ -164,7 +165,7 @@ public sealed class TweenTests : IDisposable
         Tween.LocalMove(a.Transform, new Vector3(10f, 0f, 0f), 1f).OnComplete(() => done.Add("a move"));
         Tween.Scale(b.Transform, 2f, 1f).OnComplete(() => done.Add("b scale"));
         Image image = a.AddComponent<Image>();
-        Tween.Color(image, Color.Red, 1f).OnComplete(() => done.Add("a colour"));
+        Tween.Color(image, new Color(1f, 0f, 0f), 1f).OnComplete(() => done.Add("a colour"));
         Receiver receiver = new();
         Tween.DelayedCall(0.8f, receiver.Call);
 
@@ -174,7 +175,7 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1, Tween.Kill(receiver));
         Assert.True(Tween.IsTweening(a));
         Assert.Equal(1, Tween.Kill(a, complete: true));
-        Assert.Equal(Color.Red, image.Color);
+        Assert.Equal(new Color(1f, 0f, 0f), image.Color);
         Run(1f);
         Assert.Equal(frozen, a.Transform.LocalScale);
         Assert.InRange(a.Transform.LocalPosition.X, 1f, 9f);
@@ -364,7 +365,7 @@ public sealed class TweenTests : IDisposable
         {
             Tween.Scale(go.Transform, 2f, 1f).SetLoops(-1, LoopType.YOYO);
             Tween.AnchoredPosition(rect, new Vector2(i, i), 2f).SetLoops(-1);
-            Tween.Color(image, Color.Red, 0.7f).SetLoops(-1, LoopType.YOYO).SetEase(Ease.OUT_BOUNCE);
+            Tween.Color(image, new Color(1f, 0f, 0f), 0.7f).SetLoops(-1, LoopType.YOYO).SetEase(Ease.OUT_BOUNCE);
             Tween.Alpha(group, 0f, 0.3f).SetLoops(-1, LoopType.YOYO).SetRealTime();
             Tween.Value(0f, 1f, 0.9f, store).SetLoops(-1).SetEase(Ease.OUT_ELASTIC).OnUpdate(noop);
         }

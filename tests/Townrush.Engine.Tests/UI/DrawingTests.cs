@@ -1,5 +1,6 @@
 using System.Linq;
 using System.Numerics;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.UI;
 
 namespace Townrush.Engine.Tests.UI;
@@ -172,5 +173,20 @@ public sealed class DrawingTests
         Assert.Same(child, UISystem.Shared.Raycast(nearEdge));
         parent.Transform.LocalScale = Vector3.One;
         Assert.Null(UISystem.Shared.Raycast(nearEdge));
+    }
+
+    [Fact]
+    public void ACanvasInsideAnotherIsDrawnOnceInHierarchyOrder()
+    {
+        using UIFixture ui = new();
+        RectTransform popup = ui.Add("popup", Vector2.Zero, new Vector2(300f, 300f));
+        popup.GameObject.AddComponent<Canvas>().SortingOrder = 10;
+        ui.AddWith<Image>("inPopup", Vector2.Zero, new Vector2(100f, 100f), popup.Transform);
+        ui.AddWith<Image>("after", Vector2.Zero, new Vector2(50f, 50f));
+        RecordingPainter painter = new();
+        UISystem.Shared.Draw(painter);
+        Assert.Equal(new[] { 50f, 25f }, painter.Calls.Select(c => c.Rect.Width));
+        // Laid out by its anchors like any child, not stretched over the window as a root canvas is.
+        Assert.Equal(300f, popup.CanvasRect.Width);
     }
 }

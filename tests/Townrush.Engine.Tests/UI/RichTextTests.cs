@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.UI;
 
 namespace Townrush.Engine.Tests.UI;
@@ -29,7 +30,7 @@ public sealed class RichTextTests
             }
             if (run.HasColor)
             {
-                b.Append("c=").Append(run.Color.ToHexRgb()).Append(Color.ToByte(run.Color.A).ToString("X2", CultureInfo.InvariantCulture));
+                b.Append("c=").Append(run.Color.ToHex()).Append(Color.ToByte(run.Color.A).ToString("X2", CultureInfo.InvariantCulture));
             }
             if (run.Size > 0f)
             {
