@@ -6,6 +6,7 @@ using Townrush.Analytics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Physics;
+using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.View;
 
@@ -76,9 +77,12 @@ public sealed class SessionEndController : IController
         {
             profile.level += 1;
             session.isLevelCompleted = true;
-            // The success haptic goes here once the haptic service exists.
+            ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.Success);
         }
-        // Otherwise the failure haptic, once the haptic service exists.
+        else
+        {
+            ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.Failure);
+        }
 
         PublisherServices.OnGameFinished(session.isLevelCompleted, session.playerLevel,
             session.collectedCoin.ToString(CultureInfo.InvariantCulture), null);

@@ -3,6 +3,7 @@ using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
 using Townrush.Engine.UI;
+using Townrush.Feedback;
 using Townrush.View;
 
 namespace Townrush.Session;
@@ -94,7 +95,7 @@ public static class UserUtils
             if (a.isPlayer)
             {
                 session.AddCollectedCoin(gameData.configData.coinRewardForUserKill);
-                // The medium-impact haptic goes here once the haptic service exists.
+                ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.MediumImpact);
             }
             a.collectedCoin += KILL_SCORE;
             string message = "<color=#" + Util.ColorToHex(GetUserUIColor(attackingTeam)) + "ff>" + RichText.Escape(a.name)

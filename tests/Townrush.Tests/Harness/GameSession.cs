@@ -127,6 +127,27 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Runs <paramref name="frames"/> frames of the headless host's 1/60 s (fixed steps as the accumulator gives them).</summary>
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            App.RunFrame(HeadlessHost.FRAME_TIME);
+        }
+    }
+
+    /// <summary>Puts the finger down at a screen point (pixels, origin top left); events go out with the next frame.</summary>
+    public void FingerDown(Vector2 screen)
+    {
+        Host.Pointer.Position = screen;
+        Host.Pointer.Down = true;
+    }
+
+    /// <summary>Moves the finger that is down.</summary>
+    public void FingerMove(Vector2 screen) => Host.Pointer.Position = screen;
+
+    public void FingerUp() => Host.Pointer.Down = false;
+
     public UserViewController UserOf(TeamType team) => Data.userTeamDict[team];
 
     /// <summary>A unit of <paramref name="team"/> (NONE: a free unit) placed at <paramref name="pos"/> now, as the creation system makes it.</summary>

@@ -56,10 +56,7 @@ public sealed class EffectBudgetTests
         }
         Assert.Equal(60, Puffs(game));
         // One second of game time at 1/60 s a frame, and one frame more for the delayed call to come.
-        for (int i = 0; i < 62; i++)
-        {
-            game.App.RunFrame(1f / 60f);
-        }
+        game.RunFrames(62);
         Assert.Equal(0, Puffs(game));
         Assert.Equal(0, ObjectPool.GetInstance().InUseCount(ObjectUtils.FX_PUFF_KEY));
     }
@@ -70,24 +67,15 @@ public sealed class EffectBudgetTests
         using GameSession game = GameSession.Boot(level: null);
         ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
         ParticleViewController first = game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>()[0];
-        for (int i = 0; i < 30; i++)
-        {
-            game.App.RunFrame(1f / 60f);
-        }
+        game.RunFrames(30);
         first.Reset();
         ObjectUtils.CreateFxPuff(Vector3.Zero, Vector3.One, Vector3.Zero);
         ParticleViewController second = game.Main.GameObject.GetComponentsInChildrenList<ParticleViewController>()[0];
         Assert.Same(first, second);
         // The first life's call comes half a second into the second life and must not end it.
-        for (int i = 0; i < 45; i++)
-        {
-            game.App.RunFrame(1f / 60f);
-        }
+        game.RunFrames(45);
         Assert.True(second.GameObject.ActiveSelf);
-        for (int i = 0; i < 20; i++)
-        {
-            game.App.RunFrame(1f / 60f);
-        }
+        game.RunFrames(20);
         Assert.False(second.GameObject.ActiveSelf);
     }
 }

@@ -1,5 +1,6 @@
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Engine.Tweening;
 
 namespace Townrush.View.Level;
 
@@ -18,7 +19,11 @@ public sealed class LevelViewController : ViewController
     public override void Reset()
     {
         base.Reset();
-        // No tween is ever started on the side object by the game itself; a level that starts one has it
-        // cancelled here once the tween engine is in.
+        if (gameData != null && gameData.configData.isBattleRoyale && sideController != null)
+        {
+            // Tweens may target the object or its transform; both are cancelled.
+            Tween.Kill(sideController.GameObject);
+            Tween.Kill(sideController.Transform);
+        }
     }
 }
