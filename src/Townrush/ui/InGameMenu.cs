@@ -83,7 +83,7 @@ public sealed class InGameMenu : Menu
         coinText.Content = "0";
         // The session starts without coins; the counter shows from the first one.
         coinCounter.GameObject.SetActive(false);
-        HomeBase.View?.Show(false);
+        Main.Instance.GetBaseController()?.Show(false);
         reviveContainer.SetActive(false);
     }
 
