@@ -96,6 +96,12 @@ public sealed class IndicatorItemController : Component
         }
         Vector2 q = v / m;
         position = new Vector2(q.X * (canvasSize.X / 2f - margin), q.Y * (canvasSize.Y / 2f - margin));
+        if (position.X == 0f)
+        {
+            // Straight above or below: the quotient below would turn the arrow the wrong way round.
+            angle = position.Y > 0f ? 90f : -90f;
+            return true;
+        }
         angle = MathF.Atan(position.Y / position.X) * (180f / MathF.PI) + (position.X > 0f ? 0f : -180f);
         return !float.IsNaN(angle);
     }
