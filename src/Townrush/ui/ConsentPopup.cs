@@ -1,8 +1,8 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
-using Townrush.Engine.Tweening;
 using Townrush.Engine.UI;
 using Townrush.Publisher;
 
@@ -17,7 +17,7 @@ public sealed class ConsentPopup : Component, IConsentPresenter
     public const string TITLE = "Privacy";
     public const string BODY = "Townrush keeps a log of play statistics on this device to help balance the game. You can switch it off at any time.";
 
-    public CanvasGroup group = null!;
+    public MenuAnimationController[] fades = Array.Empty<MenuAnimationController>();
     public Toggle analyticsToggle = null!;
     public Button doneButton = null!;
 
@@ -38,9 +38,10 @@ public sealed class ConsentPopup : Component, IConsentPresenter
         analyticsToggle.SetIsOnWithoutNotify(analyticsConsent);
         GameObject.SetActive(true);
         Transform.SetAsLastSibling();
-        Tween.Kill(this);
-        group.Alpha = 0f;
-        Tween.Alpha(group, 1f, 0.2f).SetRealTime().SetTarget(this);
+        for (int i = 0; i < fades.Length; i++)
+        {
+            fades[i].Show(null);
+        }
     }
 
     public void OnDone()
@@ -58,7 +59,6 @@ public sealed class ConsentPopup : Component, IConsentPresenter
     public static ConsentPopup Build(Transform parent)
     {
         RectTransform root = UIFactory.Fill("ConsentPopup", parent);
-        CanvasGroup group = root.GameObject.AddComponent<CanvasGroup>();
         Image card = PopupBuilder.Backdrop(root, new Vector2(860f, 900f), TITLE);
         Text body = UIFactory.Label("Body", card.Transform, UIFactory.CENTER, new Vector2(0f, 150f), new Vector2(740f, 260f), BODY, 46f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_CENTER);
         body.Wrap = true;
@@ -69,7 +69,9 @@ public sealed class ConsentPopup : Component, IConsentPresenter
         Button done = UIFactory.ChunkyButton("DoneButton", card.Transform, UIFactory.BOTTOM, new Vector2(0f, 60f), new Vector2(560f, 140f), UIPalette.GREEN, UIPalette.GREEN_DARK, "Done", 62f, out _);
 
         ConsentPopup popup = root.GameObject.AddComponent<ConsentPopup>();
-        popup.group = group;
+        List<MenuAnimationController> fades = new();
+        root.GameObject.GetComponentsInChildren(fades);
+        popup.fades = fades.ToArray();
         popup.analyticsToggle = toggle;
         popup.doneButton = done;
         done.OnClick.AddListener(popup.OnDone);
