@@ -19,7 +19,7 @@ public sealed class ListController : Component
     /// <summary>Elements made from the template so far.</summary>
     public int CreatedCount { get; private set; }
 
-    /// <summary>A spare or a fresh copy of the template under the list, in use but not yet active.</summary>
+    /// <summary>A spare or a fresh copy of the template under the list, in use but inactive.</summary>
     public GameObject GetElement()
     {
         GameObject element;
@@ -30,6 +30,8 @@ public sealed class ListController : Component
                 throw new InvalidOperationException($"The list '{GameObject.Name}' has no element template.");
             }
             element = elementTemplate();
+            // Spares wait inactive; a fresh copy starts the same way, so callers see one state.
+            element.SetActive(false);
             CreatedCount++;
             element.Transform.SetParent(Transform, worldPositionStays: false);
             element.Transform.LocalScale = Vector3.One;

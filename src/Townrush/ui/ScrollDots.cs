@@ -10,6 +10,9 @@ public sealed class ScrollDots : Component
     public GameObject dot = null!;
     public List<GameObject>? dots;
 
+    /// <summary>Makes a copy of the first dot: a fresh object with the same look and layout.</summary>
+    public System.Func<GameObject>? dotTemplate;
+
     /// <summary>Builds the dots once: the first is <see cref="dot"/>, the others copies of it.</summary>
     public void Init(int pages)
     {
@@ -39,9 +42,6 @@ public sealed class ScrollDots : Component
             dots[i].Transform.LocalScale = i == panel ? new Vector3(2f, 2f, 1f) : Vector3.One;
         }
     }
-
-    /// <summary>A copy of the first dot: a fresh object with the same kind of components and layout.</summary>
-    public System.Func<GameObject>? dotTemplate;
 
     private GameObject Copy()
     {

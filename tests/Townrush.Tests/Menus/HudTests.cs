@@ -156,6 +156,46 @@ public sealed class HudTests
         Assert.False(board.items[1].GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void ANameInAMessageIsShownAsTypedInsideItsColour()
+    {
+        using MenuSession game = Playing();
+        Freeze(game);
+        IngameConsoleController feed = game.Menu<InGameMenu>().console;
+        feed.ResetTexts();
+        UserViewController player = game.Session.player!;
+        player.data.name = "<b>Evil</b></color>";
+        UserUtils.ShowTowerCapturedFeedback(game.GameData, TeamType.NONE, UserUtils.GetUserUIColor(TeamType.BLUE), player.data);
+        game.Frame();
+        Text slot = feed.texts[0];
+        Assert.Equal("<b>Evil</b></color> eleminated!", RichText.Strip(slot.Content));
+        Assert.All(slot.Runs, run => Assert.False(run.Bold));
+        Assert.True(slot.Runs[0].HasColor);
+    }
+
+    [Fact]
+    public void TheHudsPerFramePartsAllocateNothingOnceSteady()
+    {
+        using MenuSession game = Playing();
+        InGameMenu hud = game.Menu<InGameMenu>();
+        List<UserViewController> ranking = new(game.Session.users);
+        ranking.Reverse();
+        game.Session.users[1].Transform.Position = new Vector3(0f, 0f, -500f);
+        for (int i = 0; i < 3; i++)
+        {
+            hud.leaderboard.Refresh(ranking);
+            hud.indicatorController.UpdateList(game.GameData);
+        }
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            hud.leaderboard.Refresh(ranking);
+            hud.indicatorController.UpdateList(game.GameData);
+            HudClock.Split(65.5f, out _, out _);
+        }
+        Assert.Equal(0L, System.GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData(0f, -10f, 0f, -825f, -90f)]
     [InlineData(0f, 10f, 0f, 870f, 90f)]
