@@ -1,12 +1,18 @@
 using System;
+using System.Numerics;
+using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Input;
+using Townrush.View;
 
 namespace Townrush.Session;
 
 /// <summary>
-/// Steering of the player's user from the finger events. Subscribed from construction to tear-down; the
-/// handlers are filled in with the crowd movement.
+/// Steering of the player's user from the finger events, like a joystick without a drawn stick: where the finger
+/// went down is the centre, the direction to the finger the heading, the distance the speed. Distances are in
+/// reference pixels (a 1080 x 1920 screen), so the dead zone feels the same on every screen.
+/// Our screen origin is the top left with y growing downward; the heading is measured with y growing up the
+/// screen, so a finger moved straight up heads 0 (+z) and one moved right heads 90 (+x).
 /// </summary>
 public sealed class InputController : IController
 {
@@ -14,6 +20,9 @@ public sealed class InputController : IController
     private readonly Action<Finger> onFingerDown;
     private readonly Action<Finger> onFingerSet;
     private readonly Action<Finger> onFingerUp;
+
+    /// <summary>The stick's centre in screen pixels: where the finger went down, dragged along beyond the full-speed distance.</summary>
+    public Vector2 inputStartPos;
 
     public InputController(GameData gameData)
     {
@@ -42,13 +51,60 @@ public sealed class InputController : IController
 
     public void OnFingerDown(Finger finger)
     {
+        if (gameData.sessionData?.GetState() != SessionState.PLAY)
+        {
+            return;
+        }
+        inputStartPos = finger.ScreenPosition;
     }
 
+    /// <summary>Every frame the finger touches: heading and speed from its offset to the centre.</summary>
     public void OnFingerSet(Finger finger)
     {
+        SessionData? session = gameData.sessionData;
+        if (session == null || session.GetState() != SessionState.PLAY)
+        {
+            return;
+        }
+        UserViewController? player = session.player;
+        if (player == null)
+        {
+            return;
+        }
+        Vector2 screenDiff = finger.ScreenPosition - inputStartPos;
+        // y flipped: up the screen is positive, as the heading below expects.
+        Vector3 v = Util.AdjustDiff(new Vector3(screenDiff.X, -screenDiff.Y, 0f));
+        float length = v.Length();
+        if (player.data.units.Count == 0)
+        {
+            return;
+        }
+        ConfigData config = gameData.configData;
+        if (length <= config.minDistance)
+        {
+            return;
+        }
+        float heading = MathF.Atan2(v.X, v.Y) * (180f / MathF.PI);
+        player.Transform.EulerAngles = new Vector3(0f, (heading + 720f) % 360f, 0f);
+
+        float t = Math.Clamp((length - config.minDistance) / (config.maxDistance - config.minDistance), 0f, 1f);
+        player.data.speed = config.minPlayerSpeed + ((config.maxPlayerSpeed - config.minPlayerSpeed) * t);
+
+        if (length > config.maxDistance)
+        {
+            // The scaling is linear per axis, so this fraction leaves exactly the full-speed distance in
+            // reference pixels; turning the finger back then reacts at once.
+            inputStartPos += screenDiff * ((length - config.maxDistance) / length);
+        }
     }
 
+    /// <summary>In every state: the player's group stops and keeps its facing.</summary>
     public void OnFingerUp(Finger finger)
     {
+        UserViewController? player = gameData.sessionData?.player;
+        if (player != null)
+        {
+            player.data.speed = 0f;
+        }
     }
 }

@@ -23,6 +23,9 @@ public sealed class UnitViewController : ViewController
     /// <summary>The body the crowd movement drives.</summary>
     public Rigidbody? rigid;
 
+    /// <summary>Playback speed of the run animation, set by the crowd movement each step (1 = as baked).</summary>
+    public float animationSpeed = 1f;
+
     public void Initialize(GameData gameData, UnitData unitData)
     {
         this.gameData = gameData;

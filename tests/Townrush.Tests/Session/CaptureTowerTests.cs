@@ -129,7 +129,8 @@ public sealed class CaptureTowerTests
         (GameSession game, TowerViewController tower) = Session();
         using (game)
         {
-            game.Data.SetState(SessionState.END_ANIMATION);
+            // REVIVE: no house system but the capture runs; at END_ANIMATION every user is already placed (dead).
+            game.Data.SetState(SessionState.REVIVE);
             Capture(game, tower, TeamType.RED);
             Assert.Equal(TeamType.RED, tower.data.team);
         }

@@ -90,7 +90,8 @@ public sealed class PipelineTests
         TowerViewController tower = Arena.NeutralTowers(game.Data)[0];
         game.Data.capturedTowers.Add(new CaptureTowerData(tower, TeamType.RED));
         game.Step(1);
-        Assert.Equal(TeamType.RED, tower.data.team);
+        // Every user was placed (and so is dead) when the result was fixed: the house is reset and stays neutral.
+        Assert.Equal((TeamType.NONE, 0, 0), (tower.data.team, tower.data.health, tower.data.level));
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public sealed class TowerHealthTests
         using (game)
         {
             Assert.Equal(100, tower.data.health);
-            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(4f, 0f, 0f));
+            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(4f, 0f, 0f), isPartOfGroup: false);
             game.Step(49);
             Assert.Equal((TeamType.BLUE, 2, TeamType.RED), (tower.data.team, tower.data.health, tower.data.attackedTeam));
             game.Step(1);
@@ -63,11 +63,11 @@ public sealed class TowerHealthTests
         using (game)
         {
             Assert.Equal((TeamType.NONE, 1, 1), (tower.data.team, tower.data.health, tower.data.level));
-            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(0f, 0f, 7f));
+            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(0f, 0f, 7f), isPartOfGroup: false);
             game.Step(3);
             Assert.Equal(TeamType.NONE, tower.data.team);
 
-            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(0f, 0f, -5.5f));
+            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(0f, 0f, -5.5f), isPartOfGroup: false);
             game.Step(1);
             UserData bot = game.UserOf(TeamType.RED).data;
             Assert.Equal((TeamType.RED, 100, bot.towerLevel), (tower.data.team, tower.data.health, tower.data.level));
@@ -100,7 +100,7 @@ public sealed class TowerHealthTests
         (GameSession game, TowerViewController tower) = WithHouse(TeamType.BLUE);
         using (game)
         {
-            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(3f, 0f, 0f));
+            game.SpawnUnit(TeamType.RED, tower.Transform.Position + new Vector3(3f, 0f, 0f), isPartOfGroup: false);
             game.Data.SetState(SessionState.REVIVE);
             game.Step(10);
             Assert.Equal(100, tower.data.health);

@@ -117,7 +117,8 @@ public sealed class UnitLifecycleTests
         using GameSession game = Started();
         UserData player = game.Player.data;
         UnitViewController near = player.units[0];
-        UnitViewController far = game.SpawnUnit(TeamType.BLUE, new Vector3(30f, 0f, -30f));
+        // A straggler: a far group member would pull the user off its crowd.
+        UnitViewController far = game.SpawnUnit(TeamType.BLUE, new Vector3(30f, 0f, -30f), isPartOfGroup: false);
         near.data.isVisible = true;
         near.data.isDead = true;
         far.data.isDead = true;

@@ -18,6 +18,8 @@ public sealed class UserViewTests
     {
         using GameSession game = GameSession.Start(configure: d => d.configData.isLimitedTime = limitedTime);
         UserViewController player = game.Player;
+        // Outside PLAY and REVIVE the crowd systems leave the counts set here alone.
+        game.Data.SetState(SessionState.END_ANIMATION);
         player.data.groupUnitCount = group;
         game.Step(1);
         Assert.Equal(text, player.userCountTextNew!.text);
@@ -32,6 +34,9 @@ public sealed class UserViewTests
         using GameSession game = GameSession.Start();
         UserViewController player = game.Player;
         UserViewController bot = game.UserOf(TeamType.RED);
+        // Outside PLAY and REVIVE the ranking is not rebuilt, so the order set here stays.
+        game.Data.SetState(SessionState.END_ANIMATION);
+        game.Data.rankingList.Clear();
         game.Data.rankingList.Add(bot);
         game.Data.rankingList.Add(player);
         game.Step(1);
@@ -48,6 +53,8 @@ public sealed class UserViewTests
     {
         using GameSession game = GameSession.Start();
         UserViewController player = game.Player;
+        // Outside PLAY and REVIVE the crowd movement leaves the orbit set here alone.
+        game.Data.SetState(SessionState.END_ANIMATION);
         player.data.orbit = 3f;
         game.Step(1);
         Assert.Equal(new Vector3(3f, 1f, 3f), player.collider!.Size);
@@ -65,9 +72,11 @@ public sealed class UserViewTests
         cameraObject.Transform.EulerAngles = new Vector3(51f, 0f, 0f);
         game.Play();
         game.Step(1);
-        Assert.Equal(new Vector3(5f, 0f, 5f), game.Player.userCountVisual!.Transform.Position);
+        // The camera follows the player; the badge sits where it looks, the camera's place less its offset.
+        Vector3 looked = cameraObject.Transform.Position - CameraMoveController.Offset(game.GameData.configData);
+        Assert.Equal(looked, game.Player.userCountVisual!.Transform.Position);
         Assert.Equal(51f, game.Player.userCountSprite!.Transform.EulerAngles.X, 3);
         UserViewController bot = game.UserOf(TeamType.RED);
-        Assert.NotEqual(new Vector3(5f, 0f, 5f), bot.userCountVisual!.Transform.Position);
+        Assert.NotEqual(looked, bot.userCountVisual!.Transform.Position);
     }
 }

@@ -1,0 +1,150 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text.Json;
+using Townrush.AI;
+using Townrush.Core;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
+using Townrush.Publisher;
+
+namespace Townrush;
+
+/// <summary>
+/// Balance runs (--simulate N): the game headless, N sessions in a row from the main menu's play action, each
+/// played by the autopilot to its end and back home. The profile's progress carries from session to session.
+/// Prints one JSON line per session and a summary line. A revive offer is taken when a rewarded video is available
+/// (the autopilot sits through the sponsor break), and with --no-ads it runs out.
+/// </summary>
+public static class Simulation
+{
+    /// <summary>Game seconds counted as a short session in the summary.</summary>
+    public const double SHORT_SESSION_SECONDS = 5 * 60;
+
+    /// <summary>Frames of the headless host per game second.</summary>
+    private const float FRAMES_PER_SECOND = 60f;
+
+    private static readonly JsonSerializerOptions json = new() { WriteIndented = false };
+
+    /// <summary>Game seconds after which a session is ended by force, as the developer's forced end does.</summary>
+    public const float MAX_SESSION_SECONDS = 20f * 60f;
+
+    /// <summary>Plays <paramref name="options"/>.Simulate sessions (1 if unset) and returns the process exit code (0).</summary>
+    public static int Run(GameOptions options, TextWriter output) => Run(options, output, MAX_SESSION_SECONDS);
+
+    /// <summary>As <see cref="Run(GameOptions, TextWriter)"/> with another limit on a session's game time.</summary>
+    public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds)
+    {
+        int sessions = options.Simulate ?? 1;
+        List<SessionReport> reports = new(sessions);
+        int problems = 0;
+        Action<LogLevel, string> countProblems = (level, _) =>
+        {
+            if (level != LogLevel.INFO)
+            {
+                problems++;
+            }
+        };
+        LogConsole.LineWritten += countProblems;
+        HeadlessHost host = new();
+        Application app = GameBoot.Create(host, options);
+        AutoplayDirector director = new(sessions, GeneralRandom.SeedOrClock()) { MaxSessionSeconds = maxSessionSeconds };
+        director.SessionFinished += report =>
+        {
+            reports.Add(report);
+            output.WriteLine(JsonSerializer.Serialize(report, json));
+            output.Flush();
+        };
+        try
+        {
+            app.Open();
+            // Start-up runs in the first frame.
+            app.RunFrame(HeadlessHost.FRAME_TIME);
+            Prepare(options);
+            app.AddTicker(director);
+            // A safety net beyond the forced end: twice its limit per session, plus the menus and end screens.
+            long frameLimit = (long)((maxSessionSeconds * 2f + 10f) * FRAMES_PER_SECOND) * sessions;
+            for (long frame = 0; !director.Done && frame < frameLimit; frame++)
+            {
+                app.RunFrame(HeadlessHost.FRAME_TIME);
+            }
+            if (!director.Done)
+            {
+                Dbg.LogError("The simulation stopped after " + reports.Count + " of " + sessions + " sessions: a session did not end.");
+            }
+        }
+        finally
+        {
+            director.Stop();
+            app.Shutdown();
+            LogConsole.LineWritten -= countProblems;
+        }
+        output.WriteLine(Summary(reports, problems));
+        output.Flush();
+        return 0;
+    }
+
+    /// <summary>
+    /// For the window (--autoplay): the autopilot plays session after session. Call after
+    /// <see cref="GameBoot.Create"/> and before running the application.
+    /// </summary>
+    public static AutoplayDirector AttachAutoplay(Application app)
+    {
+        AutoplayDirector director = new(int.MaxValue, GeneralRandom.SeedOrClock());
+        app.AddTicker(director);
+        return director;
+    }
+
+    // Headless there is no screen to show the sponsor break or to draw through; the run provides both.
+    private static void Prepare(GameOptions options)
+    {
+        if (!options.NoAds && PublisherServices.Backend is LocalPublisherBackend local && local.RewardedPresenter == null)
+        {
+            local.RewardedPresenter = new AutopilotSponsorBreak();
+        }
+        if (Camera.Main == null)
+        {
+            GameObject cameraObject = new("Main Camera");
+            cameraObject.AddComponent<Camera>();
+            GameObject.DontDestroyOnLoad(cameraObject);
+        }
+    }
+
+    /// <summary>The last line: sessions, share won, median duration, share within five minutes, the slowest session and the problems logged.</summary>
+    public static string Summary(IReadOnlyList<SessionReport> reports, int problems)
+    {
+        int won = 0;
+        int shortOnes = 0;
+        SessionReport? slowest = null;
+        double[] durations = new double[reports.Count];
+        for (int i = 0; i < reports.Count; i++)
+        {
+            SessionReport r = reports[i];
+            durations[i] = r.Duration;
+            won += r.Result == "won" ? 1 : 0;
+            shortOnes += r.Duration <= SHORT_SESSION_SECONDS ? 1 : 0;
+            if (slowest == null || r.Duration > slowest.Duration)
+            {
+                slowest = r;
+            }
+        }
+        Array.Sort(durations);
+        double median = durations.Length == 0 ? 0
+            : durations.Length % 2 == 1 ? durations[durations.Length / 2]
+            : (durations[(durations.Length / 2) - 1] + durations[durations.Length / 2]) / 2;
+        int n = Math.Max(1, reports.Count);
+        Dictionary<string, object?> summary = new()
+        {
+            ["summary"] = true,
+            ["sessions"] = reports.Count,
+            ["winRate"] = Math.Round(won / (double)n, 3),
+            ["medianDuration"] = Math.Round(median, 2),
+            ["within5Minutes"] = Math.Round(shortOnes / (double)n, 3),
+            ["slowest"] = slowest,
+            ["problems"] = problems,
+        };
+        return JsonSerializer.Serialize(summary, json);
+    }
+}

@@ -1,0 +1,378 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.Engine.Input;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Platform;
+using Townrush.Session;
+using Townrush.View;
+
+namespace Townrush.AI;
+
+/// <summary>
+/// Plays for the player the way a person holds the phone: a thumb put down near the bottom of the screen after a
+/// short reaction time, dragged toward the chosen direction at a human pace with a little tremor, lifted to stand
+/// on a house while it falls, and lifted now and then to take a new grip. It only moves a virtual finger
+/// (<see cref="Input.Override"/>), so the session sees the same finger events a person makes and none of its
+/// rules is touched. Its choices: run from a much stronger crowd close by, chase a clearly weaker one, else take
+/// the nearest house not yet its own that no stronger crowd guards, else go for the weakest bot. Per frame it
+/// allocates nothing.
+/// </summary>
+public sealed class Autopilot
+{
+    /// <summary>Seconds between two looks at the arena.</summary>
+    public const float MIN_DECISION_TIME = 0.2f;
+    public const float MAX_DECISION_TIME = 0.45f;
+
+    /// <summary>A person's delay before the thumb touches the screen again.</summary>
+    public const float MIN_REACTION = 0.12f;
+    public const float MAX_REACTION = 0.3f;
+
+    /// <summary>How fast a thumb moves over the glass, reference pixels per second.</summary>
+    public const float THUMB_SPEED = 3600f;
+
+    /// <summary>A crowd this many times ours, close by, is run from.</summary>
+    public const float FLEE_RATIO = 1.15f;
+
+    /// <summary>A crowd with this many times fewer units than ours is chased.</summary>
+    public const float CHASE_RATIO = 1.4f;
+
+    /// <summary>Distance within which a weaker crowd is worth chasing.</summary>
+    public const float CHASE_RANGE = 40f;
+
+    private const float STUCK_CHECK_TIME = 1.5f;
+    private const float STUCK_DISTANCE = 1.2f;
+    private const float DETOUR_TIME = 0.8f;
+
+    private readonly GameData gameData;
+    private readonly VirtualPointer pointer;
+    private readonly Random random;
+    private readonly Action update;
+    private readonly List<UserViewController> rivals = new(9);
+    private IInputSource? previousOverride;
+    private bool attached;
+
+    private bool fingerDown;
+    private Vector2 finger;
+    private Vector2 centre;
+    private float waitUntil;
+    private float nextDecision;
+    private float nextRegrip;
+
+    private bool wantsToMove;
+    private float heading;
+    private float speedShare = 1f;
+
+    private Vector3 stuckCheckPosition;
+    private float nextStuckCheck;
+    private float detourUntil;
+    private float detourHeading;
+
+    public Autopilot(GameData gameData, VirtualPointer pointer, int seed)
+    {
+        this.gameData = gameData;
+        this.pointer = pointer;
+        random = new Random(seed);
+        update = Tick;
+    }
+
+    /// <summary>What it is doing now, for logs and tests.</summary>
+    public AutopilotIntent Intent { get; private set; } = AutopilotIntent.IDLE;
+
+    public bool FingerDown => fingerDown;
+
+    /// <summary>Takes over the finger and looks at the arena once a frame.</summary>
+    public void Attach()
+    {
+        if (attached)
+        {
+            return;
+        }
+        attached = true;
+        previousOverride = Input.Override;
+        Input.Override = pointer;
+        ServiceLocator.GetService<Mono>().AddUpdateListener(update);
+    }
+
+    /// <summary>Lifts the finger and gives the input back to what it was.</summary>
+    public void Detach()
+    {
+        if (!attached)
+        {
+            return;
+        }
+        attached = false;
+        pointer.Down = false;
+        fingerDown = false;
+        if (Input.Override == pointer)
+        {
+            Input.Override = previousOverride;
+        }
+        ServiceLocator.GetService<Mono>().RemoveUpdateListener(update);
+    }
+
+    /// <summary>One frame: decide now and then, then move the thumb.</summary>
+    public void Tick()
+    {
+        float now = Time.GameTime;
+        SessionData? session = gameData.sessionData;
+        UserViewController? player = session?.player;
+        if (session == null || player == null || session.GetState() != SessionState.PLAY || player.data.units.Count == 0)
+        {
+            Intent = AutopilotIntent.IDLE;
+            Lift(now);
+            return;
+        }
+        if (now >= nextDecision)
+        {
+            Decide(session, player);
+            nextDecision = now + Range(MIN_DECISION_TIME, MAX_DECISION_TIME);
+        }
+        WatchForWalls(player, now);
+        if (!wantsToMove)
+        {
+            Lift(now);
+            return;
+        }
+        if (fingerDown && now >= nextRegrip)
+        {
+            Lift(now);
+            return;
+        }
+        if (!fingerDown)
+        {
+            if (now >= waitUntil)
+            {
+                Touch(now);
+            }
+            return;
+        }
+        Steer(now < detourUntil ? detourHeading : heading);
+    }
+
+    /// <summary>Looks at the arena now and chooses what to do; <see cref="Tick"/> does it every few tenths of a second.</summary>
+    public void Decide()
+    {
+        SessionData? session = gameData.sessionData;
+        if (session?.player != null)
+        {
+            Decide(session, session.player);
+        }
+    }
+
+    private void Decide(SessionData session, UserViewController player)
+    {
+        Vector3 p = player.Transform.Position;
+        int mine = player.data.units.Count;
+        rivals.Clear();
+        for (int i = 0; i < session.users.Count; i++)
+        {
+            UserViewController user = session.users[i];
+            if (user != player && !user.data.isDead && user.GameObject.ActiveInHierarchy && user.data.units.Count > 0)
+            {
+                rivals.Add(user);
+            }
+        }
+
+        UserViewController? threat = null;
+        UserViewController? prey = null;
+        float threatDistance = float.MaxValue;
+        float preyDistance = float.MaxValue;
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            UserViewController rival = rivals[i];
+            int theirs = rival.data.units.Count;
+            float d = Flat(rival.Transform.Position - p).Length();
+            float reach = player.data.orbit + rival.data.orbit + 10f;
+            if (theirs > mine * FLEE_RATIO && d < reach && d < threatDistance)
+            {
+                threat = rival;
+                threatDistance = d;
+            }
+            if (mine > (theirs * CHASE_RATIO) + 2 && d < CHASE_RANGE && d < preyDistance)
+            {
+                prey = rival;
+                preyDistance = d;
+            }
+        }
+
+        speedShare = 1f;
+        wantsToMove = true;
+        if (threat != null)
+        {
+            Intent = AutopilotIntent.FLEE;
+            Vector3 away = Direction(p - threat.Transform.Position);
+            // Away from the threat, and a little toward the middle so as not to be pinned against a wall.
+            Vector3 inward = p.LengthSquared() > 1f ? Direction(-p) * 0.35f : Vector3.Zero;
+            HeadAlong(away + inward);
+            return;
+        }
+        if (prey != null)
+        {
+            Intent = AutopilotIntent.CHASE;
+            HeadAlong(prey.Transform.Position - p);
+            return;
+        }
+        TowerViewController? house = ChooseHouse(session, player, mine);
+        if (house != null)
+        {
+            Vector3 toHouse = Flat(house.Transform.Position - p);
+            if (toHouse.Length() < 2.5f + (player.data.orbit * 0.5f))
+            {
+                // On the house: stand until it falls.
+                Intent = AutopilotIntent.CAPTURE;
+                wantsToMove = false;
+                return;
+            }
+            Intent = AutopilotIntent.HOUSE;
+            HeadAlong(toHouse);
+            return;
+        }
+        UserViewController? weakest = null;
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            if (weakest == null || rivals[i].data.units.Count < weakest.data.units.Count)
+            {
+                weakest = rivals[i];
+            }
+        }
+        if (weakest != null && weakest.data.units.Count < mine * FLEE_RATIO)
+        {
+            Intent = AutopilotIntent.CHASE;
+            HeadAlong(weakest.Transform.Position - p);
+            return;
+        }
+        Intent = AutopilotIntent.WAIT;
+        wantsToMove = false;
+    }
+
+    // The nearest house not ours; neutral ones a little preferred, guarded ones avoided.
+    private TowerViewController? ChooseHouse(SessionData session, UserViewController player, int mine)
+    {
+        Vector3 p = player.Transform.Position;
+        TowerViewController? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < session.towers.Count; i++)
+        {
+            TowerViewController tower = session.towers[i];
+            if (tower.data.team == player.data.team)
+            {
+                continue;
+            }
+            Vector3 at = tower.Transform.Position;
+            float score = Flat(at - p).Length();
+            if (tower.data.team == TeamType.NONE)
+            {
+                score -= 4f;
+            }
+            for (int r = 0; r < rivals.Count; r++)
+            {
+                UserViewController rival = rivals[r];
+                if (rival.data.units.Count > mine && Flat(rival.Transform.Position - at).Length() < 10f + rival.data.orbit)
+                {
+                    score += 60f;
+                    break;
+                }
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = tower;
+            }
+        }
+        return best;
+    }
+
+    // Walls and moving pieces: when the crowd has not got anywhere for a while, try a side step.
+    private void WatchForWalls(UserViewController player, float now)
+    {
+        if (now < nextStuckCheck)
+        {
+            return;
+        }
+        Vector3 p = player.Transform.Position;
+        bool trying = wantsToMove && fingerDown && player.data.speed > 0f;
+        if (trying && Flat(p - stuckCheckPosition).Length() < STUCK_DISTANCE && now >= detourUntil)
+        {
+            detourHeading = heading + (random.Next(2) == 0 ? -100f : 100f);
+            detourUntil = now + DETOUR_TIME;
+        }
+        stuckCheckPosition = p;
+        nextStuckCheck = now + STUCK_CHECK_TIME;
+    }
+
+    private void HeadAlong(Vector3 worldDirection)
+    {
+        Vector3 d = Flat(worldDirection);
+        if (d.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+        heading = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI);
+    }
+
+    // The thumb goes down near the bottom middle of the screen, where a person holding the phone rests it.
+    private void Touch(float now)
+    {
+        finger = new Vector2(Screen.Width * Range(0.42f, 0.58f), Screen.Height * Range(0.66f, 0.78f));
+        centre = finger;
+        pointer.Position = finger;
+        pointer.Down = true;
+        fingerDown = true;
+        nextRegrip = now + Range(6f, 15f);
+    }
+
+    private void Lift(float now)
+    {
+        if (!fingerDown)
+        {
+            return;
+        }
+        pointer.Down = false;
+        fingerDown = false;
+        waitUntil = now + Range(MIN_REACTION, MAX_REACTION);
+    }
+
+    // Moves the thumb toward the point that asks for the heading at the wanted speed; beyond the full-speed
+    // distance the stick's centre is dragged along, as the steering does with it.
+    private void Steer(float headingDegrees)
+    {
+        ConfigData config = gameData.configData;
+        float reach = config.minDistance + ((config.maxDistance - config.minDistance) * speedShare) + Range(5f, 30f);
+        float radians = headingDegrees * (MathF.PI / 180f);
+        Vector2 wanted = centre + ToScreen(new Vector2(MathF.Sin(radians), -MathF.Cos(radians)) * reach);
+        Vector2 toWanted = wanted - finger;
+        float step = THUMB_SPEED * Time.DeltaTime;
+        Vector2 stepScreen = ToScreen(new Vector2(step, step));
+        float screenStep = MathF.Min(stepScreen.X, stepScreen.Y);
+        float distance = toWanted.Length();
+        finger = distance > screenStep ? finger + (toWanted * (screenStep / distance)) : wanted;
+        finger += new Vector2(Range(-0.6f, 0.6f), Range(-0.6f, 0.6f));
+
+        Vector2 offset = ToReference(finger - centre);
+        float length = offset.Length();
+        if (length > config.maxDistance)
+        {
+            centre += (finger - centre) * ((length - config.maxDistance) / length);
+        }
+        pointer.Position = finger;
+    }
+
+    private static Vector2 ToScreen(Vector2 reference) =>
+        new(reference.X * Screen.Width / Util.REFERENCE_WIDTH, reference.Y * Screen.Height / Util.REFERENCE_HEIGHT);
+
+    private static Vector2 ToReference(Vector2 screen) =>
+        new(screen.X * Util.REFERENCE_WIDTH / Screen.Width, screen.Y * Util.REFERENCE_HEIGHT / Screen.Height);
+
+    private float Range(float min, float max) => min + ((max - min) * (float)random.NextDouble());
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static Vector3 Direction(Vector3 v)
+    {
+        Vector3 d = Flat(v);
+        return d.LengthSquared() > 1e-8f ? Vector3.Normalize(d) : Vector3.UnitZ;
+    }
+}
