@@ -7,10 +7,13 @@ using Townrush.Engine.Physics;
 namespace Townrush.Bench;
 
 /// <summary>
-/// 2,500 unit spheres: nine crowds in rings chasing targets that cross the arena, free units in between, houses,
-/// walls, two moving level pieces and one query-only user box per crowd. Times one physics step with its contact
+/// 2,500 unit spheres: nine crowds in rings, each running at a point ahead of it as the game's crowds do, heading
+/// across the arena so that the crowds cross each other; free units in between, houses, walls, two moving level
+/// pieces and one query-only user box per crowd. Times one physics step with its contact
 /// delivery, first on the worker threads and then, from the same start, on one thread; both must end in the same
-/// state. Options: --steps N (measured steps, default 1000), --warmup N (default 500), --threads N.
+/// state. bytesPerStep counts every thread; bridgeBytesPerStep is what this engine's bridge allocated on the stepping
+/// thread, the library's own allocations taken out. Options: --steps N (measured steps, default 1000), --warmup N
+/// (default 1000), --threads N.
 /// </summary>
 public static class PhysicsBenchmark
 {
@@ -22,10 +25,13 @@ public static class PhysicsBenchmark
     private const float SPEED = 12f;
     private const float ARENA_HALF = 60f;
 
+    // Rings a crowd of 250 fills (ring k holds 8k units).
+    private const float ORBIT = 8f;
+
     public static int Run(string[] args)
     {
         int steps = 1000;
-        int warmup = 500;
+        int warmup = 1000;
         int threads = PhysicsWorld.DefaultThreadCount;
         for (int i = 0; i < args.Length; i++)
         {
@@ -60,6 +66,7 @@ public static class PhysicsBenchmark
             .Add("threads", threads)
             .AddTimes(single.samplesMs, "singleThread")
             .Add("bytesPerStep", parallel.bytesPerStep)
+            .Add("bridgeBytesPerStep", parallel.ownBytesPerStep)
             .Add("contactsPerStep", Math.Round((double)parallel.contacts / steps, 1))
             .Add("overlapMicros", Math.Round(parallel.overlapMicros, 2))
             .Add("sameResultOnOneThread", parallel.hash == single.hash)
@@ -71,6 +78,7 @@ public static class PhysicsBenchmark
     {
         public readonly List<double> samplesMs = new();
         public long bytesPerStep;
+        public long ownBytesPerStep;
         public long contacts;
         public double overlapMicros;
         public ulong hash;
@@ -99,16 +107,21 @@ public static class PhysicsBenchmark
 
         arena.counter.count = 0;
         long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+        long libraryBefore = world.LibraryAllocatedBytes;
+        long ownBytes = 0;
         for (int i = 0; i < steps; i++)
         {
             arena.Steer();
             long start = Stopwatch.GetTimestamp();
+            long threadBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(STEP);
             world.DeliverContacts();
+            ownBytes += GC.GetAllocatedBytesForCurrentThread() - threadBefore;
             result.samplesMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
         // The samples list was sized before the loop, so this counts the physics and the steering only.
         result.bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / steps;
+        result.ownBytesPerStep = (ownBytes - (world.LibraryAllocatedBytes - libraryBefore)) / steps;
         result.contacts = arena.counter.count;
         result.overlapMicros = arena.TimeQueries();
         result.hash = arena.Hash();
@@ -208,23 +221,34 @@ public static class PhysicsBenchmark
             units.Add(unit);
         }
 
-        /// <summary>What the game does before each step: crowd members run at their target, users follow, pieces slide.</summary>
+        /// <summary>
+        /// What the game does before each step: each crowd heads for a waypoint across the arena; its members run at
+        /// the crowd's indicator, which stands ahead of the crowd's centre by 3 rings plus one, at 12 units a
+        /// second (half that within 2 of it), turning to face where they run; the user's box follows the centre and
+        /// the level pieces slide and turn.
+        /// </summary>
         public void Steer()
         {
             float t = step++ * STEP;
             for (int c = 0; c < CROWDS; c++)
             {
-                // Each crowd's target circles through the middle, so the crowds cross each other and the houses.
-                float a = c * MathF.Tau / CROWDS + t * 0.35f;
-                float r = 30f + 12f * MathF.Sin(t * 0.5f + c);
-                Vector3 target = new(MathF.Cos(a + 2.5f) * r, 0f, MathF.Sin(a + 2.5f) * r);
-                Vector3 sum = Vector3.Zero;
+                Vector3 centre = Vector3.Zero;
+                for (int i = c * UNITS_PER_CROWD; i < (c + 1) * UNITS_PER_CROWD; i++)
+                {
+                    centre += units[i].Position;
+                }
+                centre /= UNITS_PER_CROWD;
+                centre.Y = 0f;
+                // Waypoints circle the arena on the far side, so the crowds keep crossing the middle and each other.
+                float a = c * MathF.Tau / CROWDS + MathF.PI + t * 0.25f;
+                Vector3 waypoint = new(MathF.Cos(a) * 35f, 0f, MathF.Sin(a) * 35f);
+                Vector3 heading = waypoint - centre;
+                heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+                Vector3 indicator = centre + heading * (3f * ORBIT + 1f);
                 for (int i = c * UNITS_PER_CROWD; i < (c + 1) * UNITS_PER_CROWD; i++)
                 {
                     PhysicsBody unit = units[i];
-                    Vector3 position = unit.Position;
-                    sum += position;
-                    Vector3 to = target - position;
+                    Vector3 to = indicator - unit.Position;
                     to.Y = 0f;
                     float d = to.Length();
                     if (d < 1e-3f)
@@ -235,9 +259,7 @@ public static class PhysicsBenchmark
                     unit.Velocity = direction * (d < 2f ? SPEED * 0.5f : SPEED);
                     unit.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
                 }
-                Vector3 centre = sum / UNITS_PER_CROWD;
-                float orbit = MathF.Sqrt(UNITS_PER_CROWD / 4f);
-                userBoxes[c].Size = new Vector3(2f * orbit, 1f, 2f * orbit);
+                userBoxes[c].Size = new Vector3(2f * ORBIT, 1f, 2f * ORBIT);
                 userBoxes[c].MovePosition(new Vector3(centre.X, 0.5f, centre.Z));
             }
             for (int p = 0; p < pieces.Length; p++)

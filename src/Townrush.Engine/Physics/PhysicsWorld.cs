@@ -47,6 +47,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             SolveMode = SolveMode.Deterministic,
             // Sleeping bodies would stop reporting trigger overlaps and come back as new ones.
             AllowDeactivation = false,
+            // Spheres and upright boxes on a plane touch at one point; the extra manifold points cost a fifth of
+            // the narrow phase in crowds and add nothing.
+            EnableAuxiliaryContactPoints = false,
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
@@ -71,6 +74,12 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 
     /// <summary>Bodies now in the world.</summary>
     public int BodyCount { get; private set; }
+
+    /// <summary>
+    /// Bytes the library allocated on the calling thread inside its steps so far: its pools and tables still grow
+    /// now and then in busy scenes, and the benchmark tells that apart from what this bridge allocates.
+    /// </summary>
+    internal long LibraryAllocatedBytes { get; private set; }
 
     /// <summary>True while <see cref="DeliverContacts"/> is calling listeners.</summary>
     public bool IsDelivering => delivering;
@@ -189,7 +198,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 JitterPool.Instance.ChangeThreadCount(threadCount);
             }
+            long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(dt, parallel);
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         EndMoves();
         contacts.EndStep();
