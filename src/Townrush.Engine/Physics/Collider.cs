@@ -1,9 +1,99 @@
+using System;
 using Townrush.Engine.Scene;
 
 namespace Townrush.Engine.Physics;
 
-/// <summary>Base of the shapes a body is made of.</summary>
-public abstract class Collider : Component
+/// <summary>
+/// Base of the shapes an object is made of. While the collider is live it has a body in the physics world at its
+/// transform: static without a <see cref="Rigidbody"/> on the same object, else kinematic or dynamic as that says.
+/// Its contacts reach every live component of its object as OnCollisionEnter, or OnTriggerEnter when either side
+/// is a trigger.
+/// </summary>
+public abstract class Collider : Component, IContactListener
 {
-    public bool IsTrigger { get; set; }
+    private bool isTrigger;
+
+    // The body and the scene it lives in; kept while the collider is off, so it comes back as it left.
+    internal PhysicsBody? body;
+    internal PhysicsScene? scene;
+
+    // Transform version at the last sync between transform and body; another value means the game moved it.
+    internal int syncedVersion = -1;
+
+    // Place in the scene's lists while in the world.
+    internal int activeIndex = -1;
+    internal int queryIndex = -1;
+
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            if (body != null)
+            {
+                body.IsTrigger = value;
+            }
+        }
+    }
+
+    /// <summary>The collider's body in the physics world, or null before it was first live.</summary>
+    public PhysicsBody? Body => body;
+
+    internal abstract ShapeKind Kind { get; }
+
+    /// <summary>Writes the component's shape settings into its body.</summary>
+    internal abstract void ApplyShape(PhysicsBody target);
+
+    /// <summary>The rigid body that moves this collider, if its object has one.</summary>
+    internal Rigidbody? Rigidbody => GameObject.GetComponent<Rigidbody>();
+
+    internal BodyMotion WantedMotion
+    {
+        get
+        {
+            Rigidbody? rigidbody = Rigidbody;
+            if (rigidbody == null)
+            {
+                return BodyMotion.STATIC;
+            }
+            return rigidbody.IsKinematic ? BodyMotion.KINEMATIC : BodyMotion.DYNAMIC;
+        }
+    }
+
+    protected internal override void OnEnable() => Physics.Scene.Enable(this);
+
+    protected internal override void OnDisable() => scene?.Disable(this);
+
+    void IContactListener.OnContactEnter(PhysicsBody self, PhysicsBody other, bool trigger)
+    {
+        if (other.Owner is not Collider otherCollider)
+        {
+            return;
+        }
+        GameObject go = GameObject;
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            Component c = go.GetComponentAt(i);
+            if (!c.live)
+            {
+                continue;
+            }
+            try
+            {
+                if (trigger)
+                {
+                    c.OnTriggerEnter(otherCollider);
+                }
+                else
+                {
+                    c.OnCollisionEnter(new Collision(otherCollider));
+                }
+            }
+            catch (Exception e)
+            {
+                Loop.Application.ReportException(c, e);
+            }
+        }
+    }
 }

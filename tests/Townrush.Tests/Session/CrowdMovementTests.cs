@@ -59,19 +59,24 @@ public sealed class CrowdMovementTests
         UserViewController player = game.Player;
         CrowdArena.SetCrowd(game, player, 8, members: false);
         Vector3 before = player.Transform.Position;
-        game.Step(1);
+        MoveUnitController movement = CrowdArena.Movement(game);
+        movement.SetUserTransform(player);
 
         Assert.Equal(0, player.data.groupUnitCount);
         Assert.Equal(before, player.Transform.Position);
         ConfigData config = game.GameData.configData;
         foreach (UnitViewController unit in player.data.units)
         {
+            movement.MoveTeamUnit(player, unit);
             Vector3 offset = Flat(before - unit.Transform.Position);
             // The centre slot stands on the user: it has nowhere to run.
             Vector3 expected = offset.Length() < 1e-3f ? Vector3.Zero
                 : Vector3.Normalize(offset) * config.maxPlayerSpeed * config.followerSpeedCoef;
             Assert.True(Vector3.Distance(expected, unit.rigid!.Velocity) < 1e-3f, $"{unit.rigid.Velocity} instead of {expected}");
         }
+        game.Step(1);
+        Assert.Equal(0, player.data.groupUnitCount);
+        Assert.Equal(before, player.Transform.Position);
     }
 
     [Fact]
@@ -122,8 +127,9 @@ public sealed class CrowdMovementTests
 
         Assert.Equal(new Vector3(0f, 0f, speed), unit.rigid!.Velocity);
         Assert.Equal(speed / game.GameData.configData.maxPlayerSpeed * 0.75f, unit.animationSpeed, 5);
-        // Turned to look along its run.
-        Assert.True(Vector3.Distance(Vector3.UnitZ, unit.Transform.Forward) < 1e-4f);
+        // Turned to look along its run, by physics over the next step.
+        game.Step(1);
+        Assert.True(Vector3.Distance(Vector3.UnitZ, unit.Transform.Forward) < 0.05f, unit.Transform.Forward.ToString());
     }
 
     [Fact]

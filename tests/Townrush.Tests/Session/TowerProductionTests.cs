@@ -38,6 +38,11 @@ public sealed class TowerProductionTests
     {
         using GameSession game = GameSession.Start();
         TowerViewController tower = Arena.NeutralTowers(game.Data)[0];
+        // Crowds standing still, so that no neutral house is taken during the 15 s.
+        foreach (UserViewController user in game.Data.users)
+        {
+            user.data.speed = 0f;
+        }
         int free = CountFreeUnits(game);
         // The step in which the timer, summed in floats as the system sums it, reaches the 15 s interval.
         int steps = 0;

@@ -1,0 +1,59 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Townrush.Engine.Loop;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>
+/// The physics of the running application: its world is made with the first live collider and registered with
+/// <see cref="Application.Current"/>, so the loop steps it; a new application gets a new world.
+/// </summary>
+public static class Physics
+{
+    private static PhysicsScene? scene;
+    private static Application? sceneApplication;
+    private static int? threadCount;
+
+    /// <summary>The world of the running application (made on first use).</summary>
+    public static PhysicsWorld World => Scene.World;
+
+    /// <summary>Threads of the worlds made from now on, and of the current one; null for one per core.</summary>
+    public static int? ThreadCount
+    {
+        get => threadCount;
+        set
+        {
+            threadCount = value;
+            if (scene != null)
+            {
+                scene.World.ThreadCount = value ?? PhysicsWorld.DefaultThreadCount;
+            }
+        }
+    }
+
+    /// <summary>Colliders with a body in the world now.</summary>
+    public static int ActiveColliderCount => scene?.ActiveCount ?? 0;
+
+    internal static PhysicsScene Scene
+    {
+        get
+        {
+            Application? app = Application.Current;
+            if (scene == null || sceneApplication != app)
+            {
+                scene?.Dispose();
+                scene = new PhysicsScene(new PhysicsWorld(threadCount ?? PhysicsWorld.DefaultThreadCount));
+                sceneApplication = app;
+                app?.RegisterPhysics(scene);
+            }
+            return scene;
+        }
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) with the live colliders on <paramref name="layer"/> that
+    /// touch the sphere, in a reproducible order, and returns their number. Allocates nothing once warm.
+    /// </summary>
+    public static int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results) =>
+        Scene.OverlapSphere(centre, radius, layer, results);
+}
