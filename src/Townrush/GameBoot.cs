@@ -3,6 +3,7 @@ using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
+using Townrush.UI;
 
 namespace Townrush;
 
@@ -32,6 +33,7 @@ public static class GameBoot
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());
         app.AddTicker(new PreferenceSaver(app));
+        UIRootBuilder.Build();
 
         GameObject root = new("Main");
         root.AddComponent<Main>();

@@ -5,6 +5,7 @@ using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.Session;
+using Townrush.UI;
 using Townrush.View;
 using Townrush.View.Level;
 
@@ -46,6 +47,8 @@ public sealed class Main : Component
         LevelTemplates.Register();
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
+        MenuManager.Instance.InitializeMenus();
+        MenuManager.Instance.Present<MainMenu>();
         CheckABTest();
         Started = true;
     }
@@ -54,6 +57,7 @@ public sealed class Main : Component
     public void Play(bool x2Start)
     {
         sessionController = new SessionController(gameData, x2Start);
+        MenuManager.Instance.Present<InGameMenu>();
     }
 
     /// <summary>Tears the running session down; called from inside the publication of END.</summary>
