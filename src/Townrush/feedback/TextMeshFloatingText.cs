@@ -12,7 +12,7 @@ public sealed class TextMeshFloatingText : Component
 
     public WorldText text = null!;
 
-    public void Init(string txt, float fontSize, Engine.Color color)
+    public void Init(string txt, float fontSize, Engine.Rendering.Color color)
     {
         text.Text = txt;
         text.Size = fontSize / FONT_SIZE_PER_UNIT;

@@ -1,4 +1,5 @@
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
 

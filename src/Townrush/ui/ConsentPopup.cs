@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;
 using Townrush.Engine.UI;

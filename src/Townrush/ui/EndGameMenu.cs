@@ -5,6 +5,7 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;
 using Townrush.Engine.UI;

@@ -5,6 +5,7 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Input;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;
@@ -114,12 +115,12 @@ public sealed class InGameMenu : Menu
         if (clock.LocalScale.X < 1.1f)
         {
             Tween.Scale(clock, 1.25f, 0.5f).OnComplete(pulse ??= PulsateTime);
-            Tween.Color(timerText, Color.Red, 0.5f).From(Color.White);
+            Tween.Color(timerText, new Color(1f, 0f, 0f, 1f), 0.5f).From(Color.White);
         }
         else
         {
             Tween.Scale(clock, 1f, 0.5f).OnComplete(pulse ??= PulsateTime);
-            Tween.Color(timerText, Color.White, 0.5f).From(Color.Red);
+            Tween.Color(timerText, Color.White, 0.5f).From(new Color(1f, 0f, 0f, 1f));
         }
     }
 

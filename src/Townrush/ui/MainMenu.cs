@@ -5,6 +5,7 @@ using Townrush.Analytics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Input;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;

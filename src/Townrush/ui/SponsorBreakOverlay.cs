@@ -2,6 +2,7 @@ using System;
 using System.Globalization;
 using System.Numerics;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;

@@ -1,4 +1,5 @@
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 
 namespace Townrush.UI;
 
