@@ -132,6 +132,11 @@ public sealed class DevPanel : Component
         throw new KeyNotFoundException("The panel has no category named " + category + ".");
     }
 
+    /// <summary>Folds a category away (only its header shows) or unfolds it, as a click on its header does.</summary>
+    public void SetCategoryFolded(string category, bool folded) => Section(category).SetCollapsed(folded);
+
+    public bool IsCategoryFolded(string category) => Section(category).Collapsed;
+
     public void Open()
     {
         if (open)
@@ -389,7 +394,7 @@ public sealed class DevPanel : Component
         DevWidgets.Fill(title, TitleBar);
         Text name = DevWidgets.Label(title.Transform, "Developer options", PAD, 0f, 440f, TITLE_HEIGHT * 0.62f, TextAnchor.LOWER_LEFT, TITLE_FONT);
         name.Bold = true;
-        Text hint = DevWidgets.Label(title.Transform, "F1 or ` opens and closes", PAD, TITLE_HEIGHT * 0.62f, 440f, TITLE_HEIGHT * 0.38f, TextAnchor.UPPER_LEFT, 22f);
+        Text hint = DevWidgets.Label(title.Transform, "F1 or ` opens and closes", PAD, TITLE_HEIGHT * 0.62f, 440f, TITLE_HEIGHT * 0.38f, TextAnchor.UPPER_LEFT, 24f);
         hint.Color = Muted;
         Button close = DevWidgets.Button("Close", title.Transform, "Close", PANEL_WIDTH - PAD - 150f, (TITLE_HEIGHT - CONTROL_HEIGHT) * 0.5f, 150f, CONTROL_HEIGHT, Control, out _);
         close.OnClick.AddListener(Close);

@@ -1,3 +1,4 @@
+using System;
 using Townrush.Engine.UI;
 using static Townrush.Engine.Tools.DevPanelStyle;
 
@@ -7,6 +8,7 @@ namespace Townrush.Engine.Tools;
 internal sealed class NumberRow : DevRow
 {
     private readonly InputField numberField;
+    private string written = string.Empty;
     private readonly bool whole;
     private int shownInt;
     private float shownFloat = float.NaN;
@@ -39,7 +41,8 @@ internal sealed class NumberRow : DevRow
             int value = Option.GetInt();
             if ((!shown || value != shownInt) && !numberField.IsFocused)
             {
-                numberField.Text = Format(value);
+                written = Format(value);
+                numberField.Text = written;
                 shownInt = value;
                 shown = true;
             }
@@ -48,7 +51,8 @@ internal sealed class NumberRow : DevRow
         float number = Option.GetFloat();
         if ((!shown || !number.Equals(shownFloat)) && !numberField.IsFocused)
         {
-            numberField.Text = Format(number);
+            written = Format(number);
+            numberField.Text = written;
             shownFloat = number;
             shown = true;
         }
@@ -62,6 +66,12 @@ internal sealed class NumberRow : DevRow
 
     private void OnTyped(string text)
     {
+        if (string.Equals(text, written, StringComparison.Ordinal))
+        {
+            // Left as shown (or put back by Escape): nothing was entered, so a value changed meanwhile stands.
+            Invalidate();
+            return;
+        }
         if (whole && TryParse(text, out int value))
         {
             Apply(static (o, v) => o.SetInt(v), value);

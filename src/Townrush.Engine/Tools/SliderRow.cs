@@ -9,6 +9,7 @@ internal sealed class SliderRow : DevRow
 {
     private readonly DevSlider slider;
     private readonly InputField numberField;
+    private string written = string.Empty;
     private float shownOnSlider = float.NaN;
     private float shownInField = float.NaN;
 
@@ -51,7 +52,8 @@ internal sealed class SliderRow : DevRow
         }
         if (!value.Equals(shownInField) && !numberField.IsFocused)
         {
-            numberField.Text = Format(value);
+            written = Format(value);
+            numberField.Text = written;
             shownInField = value;
         }
     }
@@ -66,6 +68,12 @@ internal sealed class SliderRow : DevRow
 
     private void OnTyped(string text)
     {
+        if (string.Equals(text, written, StringComparison.Ordinal))
+        {
+            // Left as shown (or put back by Escape): nothing was entered, so a value changed meanwhile stands.
+            Invalidate();
+            return;
+        }
         if (TryParse(text, out float value))
         {
             Apply(static (o, v) => o.SetFloat(v), value);

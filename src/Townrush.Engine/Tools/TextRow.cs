@@ -8,6 +8,7 @@ namespace Townrush.Engine.Tools;
 internal sealed class TextRow : DevRow
 {
     private readonly InputField textField;
+    private string written = string.Empty;
     private string? shownValue;
 
     public TextRow(DevOption option, RectTransform root)
@@ -26,12 +27,22 @@ internal sealed class TextRow : DevRow
         string value = Option.GetText();
         if (!string.Equals(value, shownValue, StringComparison.Ordinal) && !textField.IsFocused)
         {
-            textField.Text = value;
+            written = value;
+            textField.Text = written;
             shownValue = value;
         }
     }
 
     public override void Invalidate() => shownValue = null;
 
-    private void OnTyped(string text) => Apply(static (o, v) => o.SetText(v), text);
+    private void OnTyped(string text)
+    {
+        if (string.Equals(text, written, StringComparison.Ordinal))
+        {
+            // Left as shown (or put back by Escape): nothing was entered, so a value changed meanwhile stands.
+            Invalidate();
+            return;
+        }
+        Apply(static (o, v) => o.SetText(v), text);
+    }
 }
