@@ -292,11 +292,15 @@ public sealed class DebugOptions : INotifyPropertyChanged
 
     // ---- actions ----
 
-    /// <summary>Ends a running session as a loss, with the end screen and the ranking as they stand; without a session, nothing.</summary>
+    /// <summary>
+    /// Ends a running session now: the completed flag is cleared and the state becomes END_ANIMATION, so the ranking
+    /// is fixed as it stands and the end screen follows. Without a session, or once its result is fixed, nothing.
+    /// </summary>
     public void Endgame()
     {
         SessionData? session = Main.Exists ? Main.Instance.GetGameData()?.sessionData : null;
-        if (session == null)
+        // Once the result is fixed a second press must not undo the completed flag it set and paid for.
+        if (session == null || session.GetState() == SessionState.END_ANIMATION)
         {
             return;
         }
