@@ -287,6 +287,28 @@ public sealed class DebugOptionsTests
     }
 
     [Fact]
+    public void PropertyChangedIsRaisedOnlyOnRequestWithTheSenderAndTheName()
+    {
+        using GameSession game = GameSession.Boot();
+        List<(object? sender, string? name)> raised = new();
+        System.ComponentModel.PropertyChangedEventHandler handler = (sender, e) => raised.Add((sender, e.PropertyName));
+        options.PropertyChanged += handler;
+        try
+        {
+            options.OnPropertyChanged(nameof(DebugOptions.SetLevel));
+            options.SetLevel = 5;
+            options.SetFov = 20f;
+        }
+        finally
+        {
+            options.PropertyChanged -= handler;
+        }
+        Assert.Equal(new (object?, string?)[] { (options, "SetLevel") }, raised);
+        // Without subscribers it is a no-op.
+        options.OnPropertyChanged("SetLevel");
+    }
+
+    [Fact]
     public void BeforeTheGameRunsTheOptionsReadZeroAndSettingOneSaysThereIsNothingToSet()
     {
         Assert.False(Main.Exists);
