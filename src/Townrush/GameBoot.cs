@@ -4,6 +4,7 @@ using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.UI;
+using Townrush.View.Visual;
 
 namespace Townrush;
 
@@ -34,6 +35,8 @@ public static class GameBoot
         app.AddTicker(new PublisherPump());
         app.AddTicker(new PreferenceSaver(app));
         UIRootBuilder.Build();
+
+        WorldSetup.Create();
 
         GameObject root = new("Main");
         root.AddComponent<Main>();

@@ -31,6 +31,15 @@ public static class Physics
         }
     }
 
+    /// <summary>Stopwatch ticks of the last world step alone.</summary>
+    public static long LastWorldStepTicks => scene?.LastWorldStepTicks ?? 0;
+
+    /// <summary>Stopwatch ticks of the last step's syncing of transforms and bodies, before and after the world step.</summary>
+    public static long LastSyncTicks => scene?.LastSyncTicks ?? 0;
+
+    /// <summary>Stopwatch ticks of the last contact delivery, the game's listeners included.</summary>
+    public static long LastContactTicks => scene?.LastContactTicks ?? 0;
+
     /// <summary>Colliders with a body in the world now.</summary>
     public static int ActiveColliderCount => scene?.ActiveCount ?? 0;
 

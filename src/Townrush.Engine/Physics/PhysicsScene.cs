@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.Numerics;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Scene;
@@ -62,7 +63,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         Transform t = collider.Transform;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        collider.syncedVersion = t.Version;
+        MarkSynced(collider, t);
         World.Add(body);
         collider.activeIndex = active.Count;
         active.Add(collider);
@@ -106,20 +107,39 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         }
     }
 
+    /// <summary>Stopwatch ticks of the last world step alone, without the syncing around it.</summary>
+    public long LastWorldStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last step's syncing of transforms and bodies.</summary>
+    public long LastSyncTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last contact delivery, listeners included.</summary>
+    public long LastContactTicks { get; private set; }
+
     public void Step(float dt)
     {
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < active.Count; i++)
         {
             PushIfMoved(active[i]);
         }
+        long stepStart = Stopwatch.GetTimestamp();
         World.Step(dt);
+        long stepEnd = Stopwatch.GetTimestamp();
         for (int i = 0; i < active.Count; i++)
         {
             Pull(active[i]);
         }
+        LastWorldStepTicks = stepEnd - stepStart;
+        LastSyncTicks = Stopwatch.GetTimestamp() - stepEnd + (stepStart - start);
     }
 
-    public void DeliverContacts() => World.DeliverContacts();
+    public void DeliverContacts()
+    {
+        long start = Stopwatch.GetTimestamp();
+        World.DeliverContacts();
+        LastContactTicks = Stopwatch.GetTimestamp() - start;
+    }
 
     /// <summary>The colliders on <paramref name="layer"/> overlapping the sphere, in body order, into <paramref name="results"/> (cleared first).</summary>
     public int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results)
@@ -176,18 +196,24 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         index = -1;
     }
 
-    private static void PushIfMoved(Collider collider)
+    /// <summary>Places the body where the transform is if the game has moved the transform since the last sync.</summary>
+    public static void PushIfMoved(Collider collider)
     {
         Transform t = collider.Transform;
-        int version = t.Version;
-        if (version == collider.syncedVersion)
+        if (t.OwnVersion == collider.syncedOwnVersion && (t.Parent?.Version ?? 0) == collider.syncedParentVersion)
         {
             return;
         }
         PhysicsBody body = collider.body!;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        collider.syncedVersion = version;
+        MarkSynced(collider, t);
+    }
+
+    private static void MarkSynced(Collider collider, Transform t)
+    {
+        collider.syncedOwnVersion = t.OwnVersion;
+        collider.syncedParentVersion = t.Parent?.Version ?? 0;
     }
 
     private static void Pull(Collider collider)
@@ -223,6 +249,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
                 t.Rotation = rotation;
             }
         }
-        collider.syncedVersion = t.Version;
+        MarkSynced(collider, t);
     }
 }

@@ -11,6 +11,7 @@ namespace Townrush.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     private bool isKinematic;
+    private Collider? collider;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -63,10 +64,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Where physics has the object; its transform follows after each step.</summary>
-    public Vector3 Position => Body is { InWorld: true } body ? body.Position : Transform.Position;
+    /// <summary>Where physics has the object (its transform follows after each step); a move of the transform by the game since counts at once.</summary>
+    public Vector3 Position => Synced() is { } body ? body.Position : Transform.Position;
 
-    public Quaternion Rotation => Body is { InWorld: true } body ? body.Rotation : Transform.Rotation;
+    public Quaternion Rotation => Synced() is { } body ? body.Rotation : Transform.Rotation;
 
     /// <summary>Moves the object to <paramref name="target"/> over the next step; out of the world it is placed at once.</summary>
     public void MovePosition(Vector3 target)
@@ -109,7 +110,21 @@ public sealed class Rigidbody : Component
         }
     }
 
-    private Collider? Collider => GameObject.GetComponent<Collider>();
+    // Components are never taken off an object, so the first collider found stays its collider.
+    private Collider? Collider => collider ??= GameObject.GetComponent<Collider>();
 
     private PhysicsBody? Body => Collider?.body;
+
+    // The body in the world, first placed at the transform if the game moved it; null out of the world.
+    private PhysicsBody? Synced()
+    {
+        Collider? c = Collider;
+        PhysicsBody? body = c?.body;
+        if (body == null || !body.InWorld)
+        {
+            return null;
+        }
+        PhysicsScene.PushIfMoved(c!);
+        return body;
+    }
 }

@@ -19,8 +19,11 @@ public sealed class WorldImage : WorldOverlayItem
     /// <summary>Thickness of a ring, in world units.</summary>
     public float RingThickness { get; set; } = 0.2f;
 
+    /// <summary>Circles and rings fill anticlockwise from twelve o'clock (the rest of a ring filled the other way).</summary>
+    public bool CounterClockwise { get; set; }
+
     internal override void Submit(WorldOverlay overlay, Vector3 world, float pixelsPerUnit)
     {
-        overlay.AddShape(Shape, world, Size * pixelsPerUnit, FillAmount, CornerRadius * pixelsPerUnit, RingThickness * pixelsPerUnit, Color.WithAlpha(Color.A * Alpha), Offset * pixelsPerUnit, SortOrder, Sequence);
+        overlay.AddShape(Shape, world, Size * pixelsPerUnit, FillAmount, CornerRadius * pixelsPerUnit, RingThickness * pixelsPerUnit, Color.WithAlpha(Color.A * Alpha), Offset * pixelsPerUnit, SortOrder, Sequence, CounterClockwise);
     }
 }

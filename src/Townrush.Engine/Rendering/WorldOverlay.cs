@@ -29,6 +29,7 @@ public sealed class WorldOverlay
         public float Fill;
         public float Corner;
         public float Thickness;
+        public bool CounterClockwise;
         public Color Color;
         public FontStyle Style;
         public TextAlign Align;
@@ -92,7 +93,7 @@ public sealed class WorldOverlay
 
     /// <summary>A shape of <paramref name="pixelSize"/> centred on a world point.</summary>
     public void AddShape(WorldShape shape, Vector3 world, Vector2 pixelSize, float fill, float cornerRadius, float ringThickness, Color color,
-        Vector2 pixelOffset = default, int sortOrder = 0, long sequence = 0)
+        Vector2 pixelOffset = default, int sortOrder = 0, long sequence = 0, bool counterClockwise = false)
     {
         if (fill <= 0f || color.A <= 0f || pixelSize.X < 0.5f || pixelSize.Y < 0.5f || !Place(world, pixelOffset, pixelSize, out Vector2 centre))
         {
@@ -107,6 +108,7 @@ public sealed class WorldOverlay
         item.Fill = Math.Min(fill, 1f);
         item.Corner = cornerRadius;
         item.Thickness = ringThickness;
+        item.CounterClockwise = counterClockwise;
         item.Color = color;
         item.Order = sortOrder;
         item.Sequence = sequence;
@@ -162,11 +164,11 @@ public sealed class WorldOverlay
                 }
                 break;
             case WorldShape.CIRCLE:
-                painter.FillRingSector(item.Centre, 0f, item.Size.X * 0.5f, item.Fill, item.Color);
+                painter.FillRingSector(item.Centre, 0f, item.Size.X * 0.5f, item.Fill, item.Color, clockwise: !item.CounterClockwise);
                 break;
             default:
                 float outer = item.Size.X * 0.5f;
-                painter.FillRingSector(item.Centre, MathF.Max(0f, outer - item.Thickness), outer, item.Fill, item.Color);
+                painter.FillRingSector(item.Centre, MathF.Max(0f, outer - item.Thickness), outer, item.Fill, item.Color, clockwise: !item.CounterClockwise);
                 break;
         }
     }

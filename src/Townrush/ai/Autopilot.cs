@@ -37,10 +37,19 @@ public sealed class Autopilot
     public const float FLEE_RATIO = 1.15f;
 
     /// <summary>A crowd with this many times fewer units than ours is chased.</summary>
-    public const float CHASE_RATIO = 1.4f;
+    public const float CHASE_RATIO = 1.25f;
+
+    /// <summary>Share of the unit limit at which a crowd counts as full.</summary>
+    public const float FULL_SHARE = 0.9f;
 
     /// <summary>Distance within which a weaker crowd is worth chasing.</summary>
     public const float CHASE_RANGE = 40f;
+
+    // House choice, in world units added to the distance: how much a neutral house is preferred, a house of a
+    // stronger crowd and one a stronger crowd stands by are avoided.
+    private const float NEUTRAL_BONUS = 10f;
+    private const float STRONGER_OWNER_PENALTY = 25f;
+    private const float GUARDED_PENALTY = 60f;
 
     private const float STUCK_CHECK_TIME = 1.5f;
     private const float STUCK_DISTANCE = 1.2f;
@@ -166,6 +175,8 @@ public sealed class Autopilot
     {
         Vector3 p = player.Transform.Position;
         int mine = player.data.units.Count;
+        ConfigData config = gameData.configData;
+        int capped = config.isLimitedTime ? int.MaxValue : (int)(config.maxUnitCount * FULL_SHARE);
         rivals.Clear();
         for (int i = 0; i < session.users.Count; i++)
         {
@@ -191,7 +202,11 @@ public sealed class Autopilot
                 threat = rival;
                 threatDistance = d;
             }
-            if (mine > (theirs * CHASE_RATIO) + 2 && d < CHASE_RANGE && d < preyDistance)
+            // Clearly weaker; or, with both crowds at the unit limit, at least as strong: houses give nothing more
+            // then, so only a fight can end the session.
+            bool weaker = mine > (theirs * CHASE_RATIO) + 2;
+            bool stalemate = mine >= capped && mine >= theirs;
+            if ((weaker && d < CHASE_RANGE || stalemate) && d < preyDistance)
             {
                 prey = rival;
                 preyDistance = d;
@@ -248,7 +263,8 @@ public sealed class Autopilot
         wantsToMove = false;
     }
 
-    // The nearest house not ours; neutral ones a little preferred, guarded ones avoided.
+    // The nearest house worth going for: a neutral one first, then one of a crowd no stronger than ours, and one
+    // of ours under attack by a weaker crowd; a house a stronger crowd stands by is avoided.
     private TowerViewController? ChooseHouse(SessionData session, UserViewController player, int mine)
     {
         Vector3 p = player.Transform.Position;
@@ -257,22 +273,33 @@ public sealed class Autopilot
         for (int i = 0; i < session.towers.Count; i++)
         {
             TowerViewController tower = session.towers[i];
-            if (tower.data.team == player.data.team)
-            {
-                continue;
-            }
+            TeamType owner = tower.data.team;
             Vector3 at = tower.Transform.Position;
             float score = Flat(at - p).Length();
-            if (tower.data.team == TeamType.NONE)
+            if (owner == player.data.team)
             {
-                score -= 4f;
+                TeamType attacker = tower.data.attackedTeam;
+                if (attacker == TeamType.NONE || !session.userTeamDict.TryGetValue(attacker, out UserViewController? raider)
+                    || raider.data.units.Count >= mine)
+                {
+                    continue;
+                }
+                score += 5f;
+            }
+            else if (owner == TeamType.NONE)
+            {
+                score -= NEUTRAL_BONUS;
+            }
+            else if (session.userTeamDict.TryGetValue(owner, out UserViewController? holder) && holder.data.units.Count > mine)
+            {
+                score += STRONGER_OWNER_PENALTY;
             }
             for (int r = 0; r < rivals.Count; r++)
             {
                 UserViewController rival = rivals[r];
                 if (rival.data.units.Count > mine && Flat(rival.Transform.Position - at).Length() < 10f + rival.data.orbit)
                 {
-                    score += 60f;
+                    score += GUARDED_PENALTY;
                     break;
                 }
             }

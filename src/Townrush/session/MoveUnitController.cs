@@ -26,6 +26,9 @@ public sealed class MoveUnitController : IController
     /// <summary>Run animation speed at the full player speed.</summary>
     public const float ANIMATION_SPEED_FACTOR = 0.75f;
 
+    // |dot| of two facings closer than about a tenth of a degree.
+    private const float FACING_TOLERANCE = 0.9999995f;
+
     private readonly GameData gameData;
 
     public MoveUnitController(GameData gameData)
@@ -64,14 +67,18 @@ public sealed class MoveUnitController : IController
             List<UnitViewController> units = user.data.units;
             user.data.orbit = UnitUtils.CalculateOrbit(units.Count);
             SetUserTransform(user);
+            Vector3 userPos = user.Transform.Position;
+            Transform? indicator = user.GetDirectionIndicator();
+            Vector3 indicatorPos = indicator != null ? indicator.Position : userPos;
             for (int i = 0; i < units.Count; i++)
             {
                 UnitViewController unit = units[i];
-                bool visible = player != null && Vector3.DistanceSquared(unit.Transform.Position, playerPos) < visibleSq;
+                Vector3 position = PositionOf(unit);
+                bool visible = player != null && Vector3.DistanceSquared(position, playerPos) < visibleSq;
                 SetVisible(unit, visible);
                 if (unit.data.team != TeamType.NONE)
                 {
-                    MoveTeamUnit(user, unit);
+                    Drive(user, unit, position, userPos, indicatorPos);
                 }
             }
         }
@@ -99,7 +106,7 @@ public sealed class MoveUnitController : IController
             UnitViewController unit = units[i];
             if (unit.data.isPartOfGroup && unit.data.team == data.team)
             {
-                sum += unit.Transform.Position;
+                sum += PositionOf(unit);
                 g++;
             }
         }
@@ -125,14 +132,19 @@ public sealed class MoveUnitController : IController
     /// <summary>Drives one unit of the user: members toward the indicator, stragglers toward the user.</summary>
     public void MoveTeamUnit(UserViewController user, UnitViewController unit)
     {
+        Vector3 userPos = user.Transform.Position;
+        Transform? indicator = user.GetDirectionIndicator();
+        Drive(user, unit, PositionOf(unit), userPos, indicator != null ? indicator.Position : userPos);
+    }
+
+    private void Drive(UserViewController user, UnitViewController unit, Vector3 position, Vector3 userPos, Vector3 indicatorPos)
+    {
         ConfigData config = gameData.configData;
-        Vector3 position = unit.Transform.Position;
         Vector3 target;
         float s;
         if (unit.data.isPartOfGroup)
         {
-            Transform? indicator = user.GetDirectionIndicator();
-            target = indicator != null ? indicator.Position : user.Transform.Position;
+            target = indicatorPos;
             float d = Vector3.Distance(position, target);
             s = user.data.speed;
             if (d < SLOW_DOWN_DISTANCE)
@@ -147,7 +159,7 @@ public sealed class MoveUnitController : IController
         }
         else
         {
-            target = user.Transform.Position;
+            target = userPos;
             s = config.maxPlayerSpeed * config.followerSpeedCoef;
         }
 
@@ -161,7 +173,12 @@ public sealed class MoveUnitController : IController
             if (length > 1e-5f)
             {
                 Vector3 direction = offset / length;
-                body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
+                Quaternion look = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+                // Already facing its way: no turn to ask of physics.
+                if (MathF.Abs(Quaternion.Dot(look, body.Rotation)) < FACING_TOLERANCE)
+                {
+                    body.MoveRotation(look);
+                }
                 body.Velocity = direction * s;
             }
             else
@@ -172,6 +189,9 @@ public sealed class MoveUnitController : IController
         }
         unit.animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
     }
+
+    // Where physics has the unit; the same as its transform after each step, and cheaper to read.
+    private static Vector3 PositionOf(UnitViewController unit) => unit.rigid != null ? unit.rigid.Position : unit.Transform.Position;
 
     /// <summary>Free units are left to physics alone.</summary>
     public void MoveFreeUnit(UnitViewController unitView)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Engine.Physics;
 using Townrush.Engine.Scene;
+using Townrush.View.Visual;
 
 namespace Townrush.View;
 
@@ -57,6 +58,7 @@ public static class GameElementTemplates
 
         view.radius = Child(root, "Radius", new Vector3(0f, 0.02f, 0f)).AddComponent<PanelImage>();
         view.cutoutCircle = Child(root, "CutoutCircle", new Vector3(0f, 0.03f, 0f)).AddComponent<PanelImage>();
+        ElementLooks.DressTower(view);
         return root;
     }
 
@@ -74,6 +76,7 @@ public static class GameElementTemplates
         view.visual = visual;
         view.visualTransform = visual.Transform;
         view.renderer = Child(visual, "Body", Vector3.Zero).AddComponent<TeamRenderer>();
+        ElementLooks.DressUnit(view);
         return root;
     }
 
@@ -98,14 +101,17 @@ public static class GameElementTemplates
         crown.AddComponent<CrownRotationController>();
         crown.SetActive(false);
         view.crown = crown;
+        ElementLooks.DressUser(view);
         return root;
     }
 
     public static GameObject BuildFxPuff()
     {
         GameObject root = NewRoot("FxPuff", Layers.DEFAULT);
-        root.AddComponent<ParticleViewController>().stayDuration = 1;
+        ParticleViewController view = root.AddComponent<ParticleViewController>();
+        view.stayDuration = 1;
         Child(root, "Particles", Vector3.Zero);
+        ElementLooks.DressFxPuff(view);
         return root;
     }
 

@@ -3,9 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Townrush.Data;
 using Townrush.Engine;
-using Townrush.Engine.Loop;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
+using Townrush.Engine.Tweening;
 using Townrush.Session;
 
 namespace Townrush.View;
@@ -41,10 +41,10 @@ public sealed class TowerViewController : ViewController
     public PanelImage? cutoutCircle;
 
     private Vector3 pulseBaseScale;
-    private float pulseTime = -1f;
+    private TweenSequence pulse;
 
     /// <summary>True while the capture pulse plays.</summary>
-    public bool IsPulsing => pulseTime >= 0f;
+    public bool IsPulsing => pulse.IsActive;
 
     /// <summary>Stores the game data and a copy of the record, then shows it.</summary>
     public void Initialize(GameData gameData, TowerData towerData)
@@ -114,23 +114,27 @@ public sealed class TowerViewController : ViewController
         SetActive(newCanvas, visible && isNewTowerUI);
     }
 
-    /// <summary>Grows the house by a quarter over 0.25 s and back over 0.25 s.</summary>
+    /// <summary>Grows the house by a quarter over 0.25 s (ease-out sine) and back over 0.25 s (ease-in sine).</summary>
     public void CaptureTowerAnimation()
     {
-        if (pulseTime < 0f)
+        if (pulse.IsActive)
+        {
+            // A capture during the pulse restarts it from where it is, toward the same resting size.
+            pulse.Kill();
+        }
+        else
         {
             pulseBaseScale = Transform.LocalScale;
         }
-        pulseTime = 0f;
+        pulse = Tween.Sequence()
+            .Append(Tween.Scale(Transform, pulseBaseScale * PULSE_SCALE, PULSE_HALF_TIME).SetEase(Ease.OUT_SINE))
+            .Append(Tween.Scale(Transform, pulseBaseScale, PULSE_HALF_TIME).SetEase(Ease.IN_SINE))
+            .SetTarget(this);
     }
 
     protected override void Update()
     {
         UpdateBars();
-        if (pulseTime >= 0f)
-        {
-            AdvancePulse(Time.DeltaTime);
-        }
     }
 
     /// <summary>Health and production fills of the active panel, from the record.</summary>
@@ -175,29 +179,6 @@ public sealed class TowerViewController : ViewController
         }
     }
 
-    /// <summary>Moves the pulse on by <paramref name="dt"/> seconds: ease-out sine up, ease-in sine back.</summary>
-    public void AdvancePulse(float dt)
-    {
-        pulseTime += dt;
-        float factor;
-        if (pulseTime < PULSE_HALF_TIME)
-        {
-            float t = pulseTime / PULSE_HALF_TIME;
-            factor = 1f + (PULSE_SCALE - 1f) * MathF.Sin(t * MathF.PI / 2f);
-        }
-        else if (pulseTime < 2f * PULSE_HALF_TIME)
-        {
-            float t = (pulseTime - PULSE_HALF_TIME) / PULSE_HALF_TIME;
-            factor = PULSE_SCALE - (PULSE_SCALE - 1f) * (1f - MathF.Cos(t * MathF.PI / 2f));
-        }
-        else
-        {
-            factor = 1f;
-            pulseTime = -1f;
-        }
-        Transform.LocalScale = pulseBaseScale * factor;
-    }
-
     public override void Reset()
     {
         EndPulse();
@@ -206,11 +187,12 @@ public sealed class TowerViewController : ViewController
 
     private void EndPulse()
     {
-        if (pulseTime >= 0f)
+        if (pulse.IsActive)
         {
+            pulse.Kill();
             Transform.LocalScale = pulseBaseScale;
         }
-        pulseTime = -1f;
+        pulse = default;
     }
 
     private static void SetActive(GameObject? go, bool active) => go?.SetActive(active);

@@ -3,6 +3,7 @@ using Townrush.Data;
 using Townrush.Engine.Physics;
 using Townrush.Engine.Scene;
 using Townrush.Session;
+using Townrush.View.Visual;
 
 namespace Townrush.View;
 
@@ -20,6 +21,9 @@ public sealed class UnitViewController : ViewController
     public GameData? gameData;
     public UnitData data;
 
+    /// <summary>The run, baked into one renderer per frame; it wears the team's material.</summary>
+    public BakedAnimation? bakedAnimation;
+
     /// <summary>The body the crowd movement drives.</summary>
     public Rigidbody? rigid;
 
@@ -33,12 +37,22 @@ public sealed class UnitViewController : ViewController
         UpdateVisual();
     }
 
-    /// <summary>The team's material on the body.</summary>
+    /// <summary>The team's material on the body and on every frame of the run.</summary>
     public void UpdateVisual()
     {
+        TeamMaterial? material = UserUtils.GetTeamMaterial(data.team);
         if (renderer != null)
         {
-            renderer.material = UserUtils.GetTeamMaterial(data.team);
+            renderer.material = material;
+        }
+        bakedAnimation?.UpdateVisual(TeamMaterials.Get(material));
+    }
+
+    protected override void Update()
+    {
+        if (bakedAnimation != null)
+        {
+            bakedAnimation.speed = animationSpeed;
         }
     }
 

@@ -32,8 +32,13 @@ public static class CrowdArena
         return game;
     }
 
+    /// <summary>The game's main camera, made by the start-up; a scene without one gets one here.</summary>
     public static Camera AddCamera()
     {
+        if (Camera.Main is Camera main)
+        {
+            return main;
+        }
         Camera camera = new GameObject("Main Camera").AddComponent<Camera>();
         Assert.Same(camera, Camera.Main);
         return camera;

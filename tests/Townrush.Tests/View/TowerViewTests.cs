@@ -79,11 +79,15 @@ public sealed class TowerViewTests
         using GameSession game = GameSession.Boot(level: null);
         TowerViewController house = House(TeamType.RED, 1);
         house.CaptureTowerAnimation();
-        house.AdvancePulse(0.25f);
-        Assert.Equal(1.25f, house.Transform.LocalScale.X, 4);
-        house.AdvancePulse(0.125f);
-        Assert.InRange(house.Transform.LocalScale.X, 1f, 1.25f);
-        house.AdvancePulse(0.2f);
+        // The pulse is a tween on game time: fixed steps of 0.02 s, one per frame.
+        float peak = 0f;
+        for (int i = 0; i < 13; i++)
+        {
+            game.Step(1);
+            peak = System.MathF.Max(peak, house.Transform.LocalScale.X);
+        }
+        Assert.Equal(1.25f, peak, 2);
+        game.Step(14);
         Assert.Equal(Vector3.One, house.Transform.LocalScale);
         Assert.False(house.IsPulsing);
     }

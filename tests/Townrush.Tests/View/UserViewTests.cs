@@ -66,14 +66,12 @@ public sealed class UserViewTests
     public void ThePlayersBadgeStaysWhereTheCameraLooks()
     {
         using GameSession game = GameSession.Boot();
-        GameObject cameraObject = new("Main Camera");
-        cameraObject.AddComponent<Camera>();
-        cameraObject.Transform.Position = new Vector3(5f, 60f, -45f);
-        cameraObject.Transform.EulerAngles = new Vector3(51f, 0f, 0f);
+        // The game's own camera, placed by the start-up; the session's camera system drives it from then on.
+        Camera camera = Camera.Main!;
         game.Play();
         game.Step(1);
         // The camera follows the player; the badge sits where it looks, the camera's place less its offset.
-        Vector3 looked = cameraObject.Transform.Position - CameraMoveController.Offset(game.GameData.configData);
+        Vector3 looked = camera.Transform.Position - CameraMoveController.Offset(game.GameData.configData);
         Assert.Equal(looked, game.Player.userCountVisual!.Transform.Position);
         Assert.Equal(51f, game.Player.userCountSprite!.Transform.EulerAngles.X, 3);
         UserViewController bot = game.UserOf(TeamType.RED);

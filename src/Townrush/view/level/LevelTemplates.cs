@@ -6,6 +6,7 @@ using Townrush.Data;
 using Townrush.Engine;
 using Townrush.Engine.Physics;
 using Townrush.Engine.Scene;
+using Townrush.View.Visual;
 
 namespace Townrush.View.Level;
 
@@ -98,6 +99,7 @@ public static class LevelTemplates
             move.yOffsetMax = piece.YOffsetMax;
             move.rotateSpeed = piece.RotateSpeed;
         }
+        LevelLook.Dress(root, layout.Colors);
         return root;
     }
 
