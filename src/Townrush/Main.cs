@@ -21,6 +21,9 @@ public sealed class Main : Component
 
     public GameData gameData = null!;
 
+    /// <summary>The home base diorama behind the main menu; set where the scene is built.</summary>
+    public BaseViewController? baseController;
+
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
 
@@ -33,6 +36,8 @@ public sealed class Main : Component
     public bool Started { get; private set; }
 
     public GameData GetGameData() => gameData;
+
+    public BaseViewController? GetBaseController() => baseController;
 
     protected override void Awake()
     {
@@ -48,6 +53,8 @@ public sealed class Main : Component
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
         MenuManager.Instance.InitializeMenus();
+        baseController?.Init(gameData);
+        baseController?.UpdateVisual();
         MenuManager.Instance.Present<MainMenu>();
         CheckABTest();
         Started = true;

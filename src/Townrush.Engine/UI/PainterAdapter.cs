@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using Townrush.Engine.Rendering;
-using RenderColor = Townrush.Engine.Rendering.Color;
 
 namespace Townrush.Engine.UI;
 
@@ -43,10 +42,10 @@ public sealed class PainterAdapter : IUIPainter
         if (!rotated)
         {
             Rect mapped = Map(rect);
-            Target.FillRect(mapped.Min, mapped.Size, ToRender(color));
+            Target.FillRect(mapped.Min, mapped.Size, color);
             return;
         }
-        FillQuad(rect.Min, new Vector2(rect.XMax, rect.Y), rect.Max, new Vector2(rect.X, rect.YMax), ToRender(color));
+        FillQuad(rect.Min, new Vector2(rect.XMax, rect.Y), rect.Max, new Vector2(rect.X, rect.YMax), color);
     }
 
     public void FillRoundedRect(Rect rect, float radius, Color color)
@@ -54,10 +53,10 @@ public sealed class PainterAdapter : IUIPainter
         if (!rotated)
         {
             Rect mapped = Map(rect);
-            Target.FillRoundedRect(mapped.Min, mapped.Size, radius * scale, ToRender(color));
+            Target.FillRoundedRect(mapped.Min, mapped.Size, radius * scale, color);
             return;
         }
-        RenderColor c = ToRender(color);
+        Color c = color;
         float rad = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) * 0.5f);
         if (rad <= 0f)
         {
@@ -76,19 +75,19 @@ public sealed class PainterAdapter : IUIPainter
 
     public void FillCircle(Vector2 center, float radius, Color color)
     {
-        Target.FillCircle(Point(center), radius * scale, ToRender(color));
+        Target.FillCircle(Point(center), radius * scale, color);
     }
 
     public void FillRadial(Vector2 center, float radius, float innerRadius, float amount, float startAngle, bool clockwise, Color color)
     {
         float turn = rotated ? MathF.Atan2(transform.M12, transform.M11) * (180f / MathF.PI) : 0f;
-        Target.FillRingSector(Point(center), innerRadius * scale, radius * scale, amount, ToRender(color), startAngle + turn, clockwise);
+        Target.FillRingSector(Point(center), innerRadius * scale, radius * scale, amount, color, startAngle + turn, clockwise);
     }
 
     public void DrawText(ReadOnlySpan<char> text, Vector2 position, float size, Color color, bool bold, bool italic)
     {
         Vector2 top = position + new Vector2(0f, size * GLYPH_OFFSET);
-        Target.DrawText(text, Point(top), size * scale, ToRender(color), TextAlign.TOP_LEFT, Style(bold, italic));
+        Target.DrawText(text, Point(top), size * scale, color, TextAlign.TOP_LEFT, Style(bold, italic));
     }
 
     public Vector2 MeasureText(ReadOnlySpan<char> text, float size, bool bold)
@@ -100,8 +99,6 @@ public sealed class PainterAdapter : IUIPainter
     public void PushClip(Rect rect) => Target.PushClip(rect.Min, rect.Size);
 
     public void PopClip() => Target.PopClip();
-
-    public static RenderColor ToRender(Color color) => new(color.R, color.G, color.B, color.A);
 
     private static FontStyle Style(bool bold, bool italic) =>
         (bold ? FontStyle.BOLD : FontStyle.REGULAR) | (italic ? FontStyle.ITALIC : FontStyle.REGULAR);
@@ -119,7 +116,7 @@ public sealed class PainterAdapter : IUIPainter
         return Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RenderColor color)
+    private void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
     {
         Vector2 pa = Point(a);
         Vector2 pb = Point(b);

@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using Townrush.Core;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;

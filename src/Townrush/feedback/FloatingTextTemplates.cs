@@ -1,7 +1,6 @@
 using System;
 using System.Globalization;
 using System.Numerics;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
@@ -19,9 +18,9 @@ public static class FloatingTextTemplates
     public const string WORLD_TEXT = "FloatingText/TextFloatingText";
 
     /// <summary>Tints of the indexed screen styles, by index; an index past the end uses the last.</summary>
-    private static readonly Engine.Rendering.Color[] STYLE_TINTS =
+    private static readonly Color[] STYLE_TINTS =
     {
-        Engine.Rendering.Color.White,
+        Color.White,
         UIPalette.GOLD_TEXT,
         UIPalette.GREEN,
         UIPalette.RED,
@@ -29,7 +28,7 @@ public static class FloatingTextTemplates
 
     public static void Register()
     {
-        Resources.RegisterTemplate(UI_TEXT, () => BuildUIText(Engine.Rendering.Color.White));
+        Resources.RegisterTemplate(UI_TEXT, () => BuildUIText(Color.White));
         Resources.RegisterTemplate(WORLD_TEXT, BuildWorldText);
         Resources.RegisterTemplateResolver(UI_TEXT, ResolveIndexed);
     }
@@ -41,11 +40,11 @@ public static class FloatingTextTemplates
         {
             return null;
         }
-        Engine.Rendering.Color tint = STYLE_TINTS[Math.Min(index, STYLE_TINTS.Length - 1)];
+        Color tint = STYLE_TINTS[Math.Min(index, STYLE_TINTS.Length - 1)];
         return new ObjectTemplate(path, () => BuildUIText(tint));
     }
 
-    private static GameObject BuildUIText(Engine.Rendering.Color tint)
+    private static GameObject BuildUIText(Color tint)
     {
         GameObject go = new("FloatingTextUI");
         RectTransform rect = go.AddComponent<RectTransform>();

@@ -1,4 +1,3 @@
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;

@@ -1,4 +1,3 @@
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 
@@ -12,11 +11,11 @@ public sealed class TextMeshFloatingText : Component
 
     public WorldText text = null!;
 
-    public void Init(string txt, float fontSize, Engine.Rendering.Color color)
+    public void Init(string txt, float fontSize, Color color)
     {
         text.Text = txt;
         text.Size = fontSize / FONT_SIZE_PER_UNIT;
-        text.Color = new Engine.Rendering.Color(color.R, color.G, color.B, color.A);
+        text.Color = new Color(color.R, color.G, color.B, color.A);
         text.Alpha = 1f;
     }
 }

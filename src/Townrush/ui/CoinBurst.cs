@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Scene;

@@ -1,6 +1,5 @@
 using System;
 using System.Numerics;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;

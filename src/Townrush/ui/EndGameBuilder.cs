@@ -1,5 +1,4 @@
 using System.Numerics;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tweening;

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Input;
 using Townrush.Engine.Scene;
@@ -84,7 +83,7 @@ public sealed class InGameMenu : Menu
         coinText.Content = "0";
         // The session starts without coins; the counter shows from the first one.
         coinCounter.GameObject.SetActive(false);
-        HomeBase.View?.Show(false);
+        Main.Instance.GetBaseController()?.Show(false);
         reviveContainer.SetActive(false);
     }
 
@@ -115,12 +114,12 @@ public sealed class InGameMenu : Menu
         if (clock.LocalScale.X < 1.1f)
         {
             Tween.Scale(clock, 1.25f, 0.5f).OnComplete(pulse ??= PulsateTime);
-            Tween.Color(timerText, new Color(1f, 0f, 0f, 1f), 0.5f).From(Color.White);
+            Tween.Color(timerText, UIPalette.PURE_RED, 0.5f).From(Color.White);
         }
         else
         {
             Tween.Scale(clock, 1f, 0.5f).OnComplete(pulse ??= PulsateTime);
-            Tween.Color(timerText, Color.White, 0.5f).From(new Color(1f, 0f, 0f, 1f));
+            Tween.Color(timerText, Color.White, 0.5f).From(UIPalette.PURE_RED);
         }
     }
 

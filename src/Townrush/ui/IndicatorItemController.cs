@@ -2,8 +2,8 @@ using System;
 using System.Globalization;
 using System.Numerics;
 using Townrush.Data;
-using Townrush.Engine.Scene;
 using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
 using Townrush.Session;
 using Townrush.View;
@@ -34,7 +34,7 @@ public sealed class IndicatorItemController : Component
     {
         this.gameData = gameData;
         canvasSize = MenuManager.Instance.CanvasSize;
-        Engine.Rendering.Color color = UIPalette.From(UserUtils.GetUserUIColor(user.data.team)).WithAlpha(0.8f);
+        Color color = UIPalette.From(UserUtils.GetUserUIColor(user.data.team)).WithAlpha(0.8f);
         for (int i = 0; i < images.Length; i++)
         {
             images[i].Color = color;

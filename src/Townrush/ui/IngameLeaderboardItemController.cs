@@ -1,6 +1,6 @@
 using System.Globalization;
-using Townrush.Engine.Scene;
 using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
 using Townrush.Session;
 using Townrush.View;
@@ -32,7 +32,7 @@ public sealed class IngameLeaderboardItemController : Component
         shownName = data.name;
         text.RichText = false;
         text.Content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
-        Engine.Rendering.Color color = UIPalette.From(UserUtils.GetUserUIColor(data.team));
+        Color color = UIPalette.From(UserUtils.GetUserUIColor(data.team));
         image.Color = data.isPlayer ? color : color.WithAlpha(0.5f);
     }
 }

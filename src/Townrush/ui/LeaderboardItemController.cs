@@ -1,4 +1,5 @@
 using System.Globalization;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
 using Townrush.Session;

@@ -4,7 +4,6 @@ using System.Numerics;
 using Townrush.Analytics;
 using Townrush.Core;
 using Townrush.Data;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Input;
 using Townrush.Engine.Scene;
@@ -12,6 +11,7 @@ using Townrush.Engine.UI;
 using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.Session;
+using Townrush.View;
 
 namespace Townrush.UI;
 
@@ -87,7 +87,7 @@ public sealed class MainMenu : Menu
     public override void OnAfterAppear()
     {
         base.OnAfterAppear();
-        IHomeBase? home = HomeBase.View;
+        BaseViewController? home = Main.Instance.GetBaseController();
         if (home != null)
         {
             home.Show(true);
@@ -168,7 +168,7 @@ public sealed class MainMenu : Menu
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
         coinCounter.SetValueFromPlayerData();
-        IHomeBase? home = HomeBase.View;
+        BaseViewController? home = Main.Instance.GetBaseController();
         home?.UpdateVisual();
         home?.TowerAnimation();
         ShowUpgradeText(HOUSE_UPGRADED);
@@ -185,7 +185,7 @@ public sealed class MainMenu : Menu
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
         coinCounter.SetValueFromPlayerData();
-        IHomeBase? home = HomeBase.View;
+        BaseViewController? home = Main.Instance.GetBaseController();
         home?.UpdateVisual();
         home?.UnitAnimation();
         ShowUpgradeText(UNIT_UPGRADED);
@@ -211,7 +211,7 @@ public sealed class MainMenu : Menu
         player.towerLevel += 1;
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
-        IHomeBase? home = HomeBase.View;
+        BaseViewController? home = Main.Instance.GetBaseController();
         home?.UpdateVisual();
         home?.TowerAnimation();
         ShowUpgradeText(HOUSE_UPGRADED);
@@ -237,7 +237,7 @@ public sealed class MainMenu : Menu
         player.unitLevel += 1;
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
-        IHomeBase? home = HomeBase.View;
+        BaseViewController? home = Main.Instance.GetBaseController();
         home?.UpdateVisual();
         home?.UnitAnimation();
         ShowUpgradeText(UNIT_UPGRADED);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Townrush.Engine;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
@@ -26,10 +25,10 @@ public static class MainMenuBuilder
         BuildTop(menu, root.Transform);
         BuildCards(menu, root.Transform);
 
-        menu.x2Rewarded = UIFactory.ChunkyButton("X2Button", root.Transform, UIFactory.BOTTOM, new Vector2(0f, 455f), new Vector2(600f, 130f), UIPalette.PURPLE, UIPalette.PURPLE_DARK, string.Empty, 60f, out _);
+        menu.x2Rewarded = UIFactory.ChunkyButton("X2Button", root.Transform, UIFactory.BOTTOM, new Vector2(0f, 345f), new Vector2(600f, 124f), UIPalette.PURPLE, UIPalette.PURPLE_DARK, string.Empty, 60f, out _);
         RewardedLook.Attach(menu.x2Rewarded, "x2 START", 60f, out _);
 
-        menu.playButton = UIFactory.ChunkyButton("PlayButton", root.Transform, UIFactory.BOTTOM, new Vector2(0f, 230f), new Vector2(720f, 200f), UIPalette.GREEN, UIPalette.GREEN_DARK, "PLAY", 110f, out _, radius: 60f);
+        menu.playButton = UIFactory.ChunkyButton("PlayButton", root.Transform, UIFactory.BOTTOM, new Vector2(0f, 120f), new Vector2(720f, 190f), UIPalette.GREEN, UIPalette.GREEN_DARK, "PLAY", 110f, out _, radius: 60f);
         return menu;
     }
 
@@ -58,13 +57,13 @@ public static class MainMenuBuilder
         menu.optionsButton = options;
 
         // Title.
-        Text title = UIFactory.Label("Title", root, UIFactory.TOP, new Vector2(0f, -300f), new Vector2(1000f, 160f), "TOWNRUSH", 140f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
+        Text title = UIFactory.Label("Title", root, UIFactory.TOP, new Vector2(0f, -225f), new Vector2(1000f, 160f), "TOWNRUSH", 140f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
         UIFactory.Shadow(title, 9f, 0.45f);
-        Text tagline = UIFactory.Label("Tagline", root, UIFactory.TOP, new Vector2(0f, -395f), new Vector2(1000f, 60f), "Lead the biggest crowd in town", 44f, UIPalette.GOLD_TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
+        Text tagline = UIFactory.Label("Tagline", root, UIFactory.TOP, new Vector2(0f, -400f), new Vector2(1000f, 60f), "Lead the biggest crowd in town", 44f, UIPalette.GOLD_TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
         UIFactory.Shadow(tagline, 4f, 0.5f);
 
         // The player's name.
-        Image field = UIFactory.Card("NameField", root, UIFactory.TOP, new Vector2(0f, -500f), new Vector2(620f, 110f), new Color(1f, 1f, 1f, 0.94f), 55f);
+        Image field = UIFactory.Card("NameField", root, UIFactory.TOP, new Vector2(0f, -505f), new Vector2(620f, 110f), new Color(1f, 1f, 1f, 0.94f), 55f);
         InputField input = field.GameObject.AddComponent<InputField>();
         input.TargetGraphic = field;
         Text label = UIFactory.FillLabel("Text", field.Transform, string.Empty, 54f, UIPalette.TEXT_DARK, TextAnchor.MIDDLE_CENTER, bold: true, inset: 70f);
@@ -78,21 +77,21 @@ public static class MainMenuBuilder
     private static void BuildCards(MainMenu menu, Transform root)
     {
         Image house = UpgradeCard(root, "HouseCard", -262f, "HOUSE");
-        menu.towerInfoText = UIFactory.Label("Info", house.Transform, UIFactory.TOP, new Vector2(0f, -110f), new Vector2(440f, 64f), "House Level 1", 50f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
-        menu.towerInfoText2 = UIFactory.Label("Info2", house.Transform, UIFactory.TOP, new Vector2(0f, -170f), new Vector2(440f, 50f), "15 sec for unit!", 40f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_CENTER);
+        menu.towerInfoText = UIFactory.Label("Info", house.Transform, UIFactory.TOP, new Vector2(0f, -88f), new Vector2(440f, 64f), "House Level 1", 50f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
+        menu.towerInfoText2 = UIFactory.Label("Info2", house.Transform, UIFactory.TOP, new Vector2(0f, -152f), new Vector2(440f, 50f), "15 sec for unit!", 40f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_CENTER);
         menu.towerUpgradeButton = PriceButton(house.Transform, "UpgradeButton", out menu.towerUpgradePriceText);
         menu.towerRewardedUpgradeButton = FreeButton(house.Transform, "RewardedButton");
 
         Image unit = UpgradeCard(root, "UnitCard", 262f, "CROWD");
-        menu.unitInfoText = UIFactory.Label("Info", unit.Transform, UIFactory.TOP, new Vector2(0f, -110f), new Vector2(440f, 64f), "Unit Count 4", 50f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
-        UIFactory.Label("Info2", unit.Transform, UIFactory.TOP, new Vector2(0f, -170f), new Vector2(440f, 50f), "at the start", 40f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_CENTER);
+        menu.unitInfoText = UIFactory.Label("Info", unit.Transform, UIFactory.TOP, new Vector2(0f, -88f), new Vector2(440f, 64f), "Unit Count 4", 50f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
+        UIFactory.Label("Info2", unit.Transform, UIFactory.TOP, new Vector2(0f, -152f), new Vector2(440f, 50f), "at the start", 40f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_CENTER);
         menu.unitUpgradeButton = PriceButton(unit.Transform, "UpgradeButton", out menu.unitUpgradePriceText);
         menu.unitUpgradeRewardedButton = FreeButton(unit.Transform, "RewardedButton");
     }
 
     private static Image UpgradeCard(Transform root, string name, float x, string header)
     {
-        Image card = UIFactory.Card(name, root, UIFactory.BOTTOM, new Vector2(x, 610f), new Vector2(490f, 380f), UIPalette.PANEL, 40f);
+        Image card = UIFactory.Card(name, root, UIFactory.BOTTOM, new Vector2(x, 510f), new Vector2(490f, 390f), UIPalette.PANEL, 40f);
         Image strip = UIFactory.Box("Header", card.Transform, UIFactory.TOP, new Vector2(0f, 0f), new Vector2(490f, 70f), UIPalette.BLUE, 40f);
         strip.RectTransform.Pivot = UIFactory.TOP;
         UIFactory.Box("HeaderBase", card.Transform, UIFactory.TOP, new Vector2(0f, -35f), new Vector2(490f, 35f), UIPalette.BLUE).RectTransform.Pivot = UIFactory.TOP;
@@ -102,7 +101,7 @@ public static class MainMenuBuilder
 
     private static Button PriceButton(Transform card, string name, out Text priceText)
     {
-        Button button = UIFactory.ChunkyButton(name, card, UIFactory.BOTTOM, new Vector2(0f, 95f), new Vector2(400f, 130f), UIPalette.GREEN, UIPalette.GREEN_DARK, string.Empty, 64f, out Text label);
+        Button button = UIFactory.ChunkyButton(name, card, UIFactory.BOTTOM, new Vector2(0f, 34f), new Vector2(400f, 130f), UIPalette.GREEN, UIPalette.GREEN_DARK, string.Empty, 64f, out Text label);
         label.GameObject.SetActive(false);
         Transform face = button.TargetGraphic!.Transform;
         UIFactory.Coin("Coin", face, UIFactory.CENTER, new Vector2(-70f, 0f), 74f);
@@ -113,7 +112,7 @@ public static class MainMenuBuilder
 
     private static Button FreeButton(Transform card, string name)
     {
-        Button button = UIFactory.ChunkyButton(name, card, UIFactory.BOTTOM, new Vector2(0f, 95f), new Vector2(400f, 130f), UIPalette.PURPLE, UIPalette.PURPLE_DARK, string.Empty, 56f, out _);
+        Button button = UIFactory.ChunkyButton(name, card, UIFactory.BOTTOM, new Vector2(0f, 34f), new Vector2(400f, 130f), UIPalette.PURPLE, UIPalette.PURPLE_DARK, string.Empty, 56f, out _);
         RewardedLook.Attach(button, "FREE", 56f, out _);
         return button;
     }
@@ -143,11 +142,11 @@ public static class MainMenuBuilder
     /// <summary>A soft darkening towards the top or bottom edge so text and buttons read over any backdrop.</summary>
     public static void Shade(Transform root, bool top, float height)
     {
-        const int BANDS = 8;
+        const int BANDS = 24;
         for (int i = 0; i < BANDS; i++)
         {
             float h = height * (BANDS - i) / BANDS;
-            float alpha = 0.05f;
+            float alpha = 0.016f;
             RectTransform band = UIFactory.Node((top ? "TopShade" : "BottomShade") + i, root, top ? UIFactory.TOP : UIFactory.BOTTOM, Vector2.Zero, new Vector2(0f, h));
             band.AnchorMin = top ? new Vector2(0f, 1f) : Vector2.Zero;
             band.AnchorMax = top ? Vector2.One : new Vector2(1f, 0f);

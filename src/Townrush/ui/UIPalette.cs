@@ -22,6 +22,7 @@ public static class UIPalette
     public static readonly Color RED = Hex("EF4444");
     public static readonly Color RED_DARK = Hex("B91C1C");
     public static readonly Color GREY = Hex("B0B0B0");
+    public static readonly Color PURE_RED = new(1f, 0f, 0f, 1f);
     public static readonly Color GREY_DARK = Hex("6B7280");
 
     /// <summary>Cards and bars: a deep slate, mostly opaque, that keeps white text legible over the arena.</summary>
@@ -35,7 +36,7 @@ public static class UIPalette
     public static readonly Color TEXT_DARK = Hex("1F2937");
     public static readonly Color GOLD_TEXT = Hex("FDE68A");
 
-    public static Color From(Color32 color) => Color.FromBytes(color.R, color.G, color.B, color.A);
+    public static Color From(Color32 color) => color;
 
     /// <summary>A shade of <paramref name="color"/>: factor below 1 darkens, above 1 lightens towards white.</summary>
     public static Color Shade(Color color, float factor)
