@@ -23,7 +23,7 @@ internal static class DevPanelStyle
     public const float FONT = 30f;
     public const float TITLE_FONT = 36f;
 
-    public static readonly Color Background = new(0.07f, 0.08f, 0.1f, 0.98f);
+    public static readonly Color Background = new(0.07f, 0.08f, 0.1f, 1f);
     public static readonly Color TitleBar = new(0.13f, 0.15f, 0.19f, 1f);
     public static readonly Color Header = new(0.2f, 0.25f, 0.33f, 1f);
     public static readonly Color Control = new(0.22f, 0.24f, 0.28f, 1f);

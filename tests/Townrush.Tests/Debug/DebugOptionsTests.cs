@@ -156,7 +156,8 @@ public sealed class DebugOptionsTests
     public void SettingTheFieldOfViewPutsTheMainCameraAtTheConfiguredPlaceInEveryMode(CameraMode mode)
     {
         using GameSession game = GameSession.Boot();
-        Camera camera = new GameObject("Main Camera").AddComponent<Camera>();
+        // The start-up makes the main camera; a bare game gets one here.
+        Camera camera = Camera.Main ?? new GameObject("Main Camera").AddComponent<Camera>();
         camera.Transform.Position = new Vector3(100f, 100f, 100f);
         camera.FieldOfView = 70f;
         ConfigData config = game.GameData.configData;
