@@ -85,7 +85,8 @@ public sealed class DevOption
             Min = range.Min;
             Max = range.Max;
         }
-        Step = range != null && range.Step > 0f ? range.Step : 1f;
+        SnapStep = range?.Step ?? 0f;
+        Step = SnapStep > 0f ? SnapStep : 1f;
     }
 
     private DevOption(object target, MethodInfo method)
@@ -118,6 +119,9 @@ public sealed class DevOption
 
     /// <summary>What the - and + buttons add or take away.</summary>
     public float Step { get; } = 1f;
+
+    /// <summary>The grid a slider keeps to, as the range gives it; 0 for none.</summary>
+    public float SnapStep { get; }
 
     /// <summary>The names of an enumeration's values, in value order; empty for other kinds.</summary>
     public IReadOnlyList<string> Choices => choice?.Names ?? noChoices;

@@ -6,14 +6,14 @@ namespace Townrush.Engine.Tools;
 /// <summary>The rows of one category under a header that folds them away and back.</summary>
 internal sealed class DevSection
 {
-    private readonly Text caption;
+    private readonly Text? caption;
 
     public DevSection(string? category, RectTransform? header, Button? button, Text? caption)
     {
         Category = category;
         Header = header;
         HeaderButton = button;
-        this.caption = caption!;
+        this.caption = caption;
         button?.OnClick.AddListener(ToggleCollapsed);
         ShowCaption();
     }

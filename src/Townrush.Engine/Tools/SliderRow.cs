@@ -30,7 +30,7 @@ internal sealed class SliderRow : DevRow
         knob.RaycastTarget = false;
         slider.MinValue = option.Min;
         slider.MaxValue = option.Max;
-        slider.Step = option.Step == 1f ? 0f : option.Step;
+        slider.Step = option.SnapStep;
         slider.FillRect = fill;
         slider.HandleRect = handle;
         slider.OnValueChanged.AddListener(OnSlid);

@@ -54,6 +54,25 @@ public sealed class DevPanelWidgetTests
     }
 
     [Fact]
+    public void ARangeWithAStepKeepsTheSliderOnItsGridAndMovesTheButtonsByIt()
+    {
+        SteppedOptions stepped = new();
+        using PanelFixture f = new(stepped);
+        f.Open();
+        f.Tap(PanelFixture.At(f.Row<SliderRow>("Snapped").Slider.RectTransform, 0.43f));
+        Assert.Equal(40f, stepped.Snapped);
+
+        NumberRow fives = f.Row<NumberRow>("Fives");
+        for (int i = 0; i < 5; i++)
+        {
+            f.Tap(fives.Plus.RectTransform);
+        }
+        Assert.Equal(20, stepped.Fives);
+        f.Tap(fives.Minus.RectTransform);
+        Assert.Equal(15, stepped.Fives);
+    }
+
+    [Fact]
     public void NumberFieldsStepWithTheButtonsAndTakeTypedValues()
     {
         SampleOptions sample = new();

@@ -105,3 +105,13 @@ public sealed class FailingOptions
 
     public int Fine { get; set; } = 1;
 }
+
+/// <summary>Ranges with steps: the slider keeps to the grid and the buttons move by the step.</summary>
+public sealed class SteppedOptions
+{
+    [DebugRange(0, 100, Step = 10)]
+    public float Snapped { get; set; }
+
+    [DebugRange(0, 20, Step = 5)]
+    public int Fives { get; set; }
+}
