@@ -21,11 +21,11 @@ public sealed class Main : Component
 
     public GameData gameData = null!;
 
-    /// <summary>The home base diorama behind the main menu; set where the scene is built.</summary>
-    public BaseViewController? baseController;
-
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
+
+    /// <summary>The home base diorama behind the main menu; its own root, so a session's tear-down never takes it.</summary>
+    public BaseViewController? baseController;
 
     public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
 
@@ -53,8 +53,9 @@ public sealed class Main : Component
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
         MenuManager.Instance.InitializeMenus();
-        baseController?.Init(gameData);
-        baseController?.UpdateVisual();
+        baseController ??= new GameObject("BaseView").AddComponent<BaseViewController>();
+        baseController.Init(gameData);
+        baseController.UpdateVisual();
         MenuManager.Instance.Present<MainMenu>();
         CheckABTest();
         Started = true;
