@@ -24,7 +24,7 @@ public static class EndGameBuilder
         EndGameMenu menu = root.GameObject.AddComponent<EndGameMenu>();
         UIFactory.FillBox("Scrim", root.Transform, new Color(0.06f, 0.09f, 0.16f, 0.72f), raycast: true);
 
-        menu.gameOverText = UIFactory.Label("GameOverText", root.Transform, UIFactory.TOP, new Vector2(0f, -210f), new Vector2(1040f, 150f), "Level 1 Completed", 100f, UIPalette.GREEN, TextAnchor.MIDDLE_CENTER, bold: true);
+        menu.gameOverText = UIFactory.Label("GameOverText", root.Transform, UIFactory.TOP, new Vector2(0f, -185f), new Vector2(1040f, 150f), "Level 1 Completed", 100f, UIPalette.GREEN, TextAnchor.MIDDLE_CENTER, bold: true);
         UIFactory.Shadow(menu.gameOverText, 7f, 0.5f);
 
         Image coins = UIFactory.Card("Coins", root.Transform, UIFactory.TOP_RIGHT, new Vector2(-40f, -40f), new Vector2(320f, 110f), UIPalette.PANEL, 55f);
@@ -61,7 +61,7 @@ public static class EndGameBuilder
 
     private static void BuildBoard(Transform root)
     {
-        RectTransform board = UIFactory.Node("Leaderboard", root, UIFactory.TOP, new Vector2(0f, -330f), new Vector2(940f, LeaderboardController.ROW_HEIGHT * 4f));
+        RectTransform board = UIFactory.Node("Leaderboard", root, UIFactory.TOP, new Vector2(0f, -380f), new Vector2(940f, LeaderboardController.ROW_HEIGHT * 4f));
         LeaderboardController controller = board.GameObject.AddComponent<LeaderboardController>();
         LeaderboardItemController[] items = new LeaderboardItemController[ROWS];
         for (int i = 0; i < ROWS; i++)

@@ -57,13 +57,11 @@ public static class MainMenuBuilder
         menu.optionsButton = options;
 
         // Title.
-        Text title = UIFactory.Label("Title", root, UIFactory.TOP, new Vector2(0f, -225f), new Vector2(1000f, 160f), "TOWNRUSH", 140f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
-        UIFactory.Shadow(title, 9f, 0.45f);
-        Text tagline = UIFactory.Label("Tagline", root, UIFactory.TOP, new Vector2(0f, -400f), new Vector2(1000f, 60f), "Lead the biggest crowd in town", 44f, UIPalette.GOLD_TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
-        UIFactory.Shadow(tagline, 4f, 0.5f);
+        Text title = UIFactory.Label("Title", root, UIFactory.TOP, new Vector2(0f, -200f), new Vector2(1000f, 140f), "TOWNRUSH", 124f, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true);
+        UIFactory.Shadow(title, 8f, 0.45f);
 
-        // The player's name.
-        Image field = UIFactory.Card("NameField", root, UIFactory.TOP, new Vector2(0f, -505f), new Vector2(620f, 110f), new Color(1f, 1f, 1f, 0.94f), 55f);
+        // The player's name, under the diorama's crowd.
+        Image field = UIFactory.Card("NameField", root, UIFactory.TOP, new Vector2(0f, -790f), new Vector2(620f, 110f), new Color(1f, 1f, 1f, 0.94f), 55f);
         InputField input = field.GameObject.AddComponent<InputField>();
         input.TargetGraphic = field;
         Text label = UIFactory.FillLabel("Text", field.Transform, string.Empty, 54f, UIPalette.TEXT_DARK, TextAnchor.MIDDLE_CENTER, bold: true, inset: 70f);

@@ -43,7 +43,7 @@ public static class PopupBuilder
     {
         Image scrim = UIFactory.FillBox("Scrim", root.Transform, UIPalette.SCRIM, raycast: true);
         UIFactory.Fades(scrim.GameObject, 0.2f);
-        Image card = UIFactory.Card("Card", root.Transform, UIFactory.CENTER, Vector2.Zero, size, UIPalette.PANEL, 48f);
+        Image card = UIFactory.Card("Card", root.Transform, UIFactory.CENTER, Vector2.Zero, size, UIPalette.PANEL_SOLID, 48f);
         UIFactory.Fades(card.Transform.Parent!.GameObject, 0.2f);
         Image strip = UIFactory.Box("TitleStrip", card.Transform, UIFactory.TOP, Vector2.Zero, new Vector2(size.X, 150f), UIPalette.PANEL_LIGHT, 48f);
         UIFactory.Box("TitleStripBase", strip.Transform, UIFactory.BOTTOM, Vector2.Zero, new Vector2(size.X, 48f), UIPalette.PANEL_LIGHT);

@@ -179,7 +179,7 @@ public sealed class SponsorBreakOverlay : Component, IRewardedVideoPresenter
     {
         RectTransform root = UIFactory.Fill("SponsorBreak", parent);
         CanvasGroup group = root.GameObject.AddComponent<CanvasGroup>();
-        UIFactory.FillBox("Backdrop", root.Transform, new Color(0.04f, 0.06f, 0.12f, 0.97f), raycast: true);
+        UIFactory.FillBox("Backdrop", root.Transform, new Color(0.04f, 0.06f, 0.12f, 1f), raycast: true);
 
         UIFactory.Label("Heading", root.Transform, UIFactory.TOP, new Vector2(0f, -70f), new Vector2(600f, 80f), "SPONSOR BREAK", 46f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_LEFT, bold: true).RectTransform.AnchoredPosition = new Vector2(-180f, -70f);
 
@@ -187,7 +187,7 @@ public sealed class SponsorBreakOverlay : Component, IRewardedVideoPresenter
         RectTransform screen = UIFactory.Node("Screen", root.Transform, UIFactory.CENTER, new Vector2(0f, 200f), new Vector2(900f, 980f));
         UIFactory.FillBox("Sky", screen.Transform, Hex("38BDF8"), 48f);
         Image lower = UIFactory.Box("SkyLow", screen.Transform, UIFactory.BOTTOM, Vector2.Zero, new Vector2(900f, 560f), Hex("7DD3FC"), 48f);
-        _ = lower;
+        UIFactory.Box("SkyLowTop", lower.Transform, UIFactory.TOP, Vector2.Zero, new Vector2(900f, 60f), Hex("7DD3FC"));
         Image ground = UIFactory.Box("Ground", screen.Transform, UIFactory.BOTTOM, Vector2.Zero, new Vector2(900f, 330f), Hex("4ADE80"), 48f);
         UIFactory.Box("GroundTop", ground.Transform, UIFactory.TOP, Vector2.Zero, new Vector2(900f, 60f), Hex("4ADE80"));
         UIFactory.Circle("Sun", screen.Transform, UIFactory.TOP_RIGHT, new Vector2(-90f, -90f), 150f, UIPalette.YELLOW).RectTransform.Pivot = UIFactory.CENTER;

@@ -27,6 +27,7 @@ public static class UIPalette
 
     /// <summary>Cards and bars: a deep slate, mostly opaque, that keeps white text legible over the arena.</summary>
     public static readonly Color PANEL = Hex("1E293BEB");
+    public static readonly Color PANEL_SOLID = Hex("1E293B");
     public static readonly Color PANEL_LIGHT = Hex("334155");
     public static readonly Color PANEL_LINE = Hex("475569");
     public static readonly Color SCRIM = Hex("0F172AA6");
