@@ -2,6 +2,7 @@ using System;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Platform;
+using Townrush.Feedback;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.Session;
@@ -27,6 +28,8 @@ public sealed class Main : Component
 
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
+
+    private MusicDirector? music;
 
     public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
 
@@ -58,6 +61,7 @@ public sealed class Main : Component
         baseController.Init(gameData);
         baseController.UpdateVisual();
         MenuManager.Instance.Present<MainMenu>();
+        music = new MusicDirector(ServiceLocator.GetService<AudioService>(), ServiceLocator.GetService<Mono>(), () => gameData.sessionData != null);
         CheckABTest();
         Started = true;
     }
