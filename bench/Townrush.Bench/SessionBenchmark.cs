@@ -28,6 +28,7 @@ public static class SessionBenchmark
 {
     private const string LAYOUT = "GrandPlaza";
     private const int UNIT_LEVEL = 247;
+    private const int MAX_UNITS = 250;
 
     public static int Run(string[] args)
     {
@@ -85,6 +86,7 @@ public static class SessionBenchmark
         Console.Error.WriteLine($"session: {CountUnits()} units on {LAYOUT}; {warmup} warm-up steps, {steps} measured, physics on {Physics.World.ThreadCount} threads");
         for (int i = 0; i < warmup; i++)
         {
+            TopUp(sessionData);
             app.RunFrame(Time.FIXED_STEP);
         }
         int units = CountUnits();
@@ -105,9 +107,10 @@ public static class SessionBenchmark
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < steps; i++)
         {
+            TopUp(sessionData);
             long before = Time.FixedStepCount;
             app.RunFrame(Time.FIXED_STEP);
-            if (Time.FixedStepCount != before + 1 || gameData.sessionData != sessionData)
+            if (Time.FixedStepCount != before + 1 || gameData.sessionData != sessionData || sessionData.GetState() != SessionState.PLAY)
             {
                 break;
             }
@@ -185,6 +188,7 @@ public static class SessionBenchmark
         IPhysicsStep physics = app.Physics!;
         for (int i = 0; i < STEPS; i++)
         {
+            TopUp(session.gameData.sessionData!);
             for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
             {
                 long b = GC.GetAllocatedBytesForCurrentThread();
@@ -207,6 +211,24 @@ public static class SessionBenchmark
             string name = s < SessionController.SYSTEM_COUNT ? session.GetSystemName(s)
                 : s == SessionController.SYSTEM_COUNT ? "physics step" : s == SessionController.SYSTEM_COUNT + 1 ? "contacts" : "rest of the frame";
             Console.Error.WriteLine($"session: {name}: {bytes[s] / STEPS} bytes per step");
+        }
+    }
+
+    /// <summary>
+    /// Keeps the load full: a crowd that lost units in fights gets group members again around its user in the
+    /// next step, as a kill's reward units come (at most a few per step, so the crowds grow back as they fight).
+    /// </summary>
+    private static void TopUp(SessionData session)
+    {
+        const int PER_STEP = 4;
+        for (int u = 0; u < session.users.Count; u++)
+        {
+            UserViewController user = session.users[u];
+            int missing = MAX_UNITS - user.data.units.Count;
+            if (!user.data.isDead && missing > 0)
+            {
+                UnitUtils.CreateRewardUnits(user.data, user.Transform.Position, Math.Min(missing, PER_STEP));
+            }
         }
     }
 

@@ -22,6 +22,9 @@ public abstract class Collider : Component, IContactListener
     internal int syncedOwnVersion = -1;
     internal int syncedParentVersion = -1;
 
+    // A kinematic body moved toward its transform over the current step.
+    internal bool followPending;
+
     // Place in the scene's lists while in the world.
     internal int activeIndex = -1;
     internal int queryIndex = -1;

@@ -69,6 +69,19 @@ public sealed class Rigidbody : Component
 
     public Quaternion Rotation => Synced() is { } body ? body.Rotation : Transform.Rotation;
 
+    /// <summary><see cref="Position"/> and <see cref="Rotation"/> in one call, for loops over many bodies.</summary>
+    public void GetPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (Synced() is { } body)
+        {
+            position = body.Position;
+            rotation = body.Rotation;
+            return;
+        }
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+    }
+
     /// <summary>Moves the object to <paramref name="target"/> over the next step; out of the world it is placed at once.</summary>
     public void MovePosition(Vector3 target)
     {
@@ -125,7 +138,8 @@ public sealed class Rigidbody : Component
 
     private PhysicsBody? Body => Collider?.body;
 
-    // The body in the world, first placed at the transform if the game moved it; null out of the world.
+    // The body in the world whose pose is the object's now; null when the transform is the truth instead (out of
+    // the world, or a kinematic body the game has just moved, which reaches the transform over the next step).
     private PhysicsBody? Synced()
     {
         Collider? c = Collider;
@@ -134,7 +148,14 @@ public sealed class Rigidbody : Component
         {
             return null;
         }
-        PhysicsScene.PushIfMoved(c!);
+        if (PhysicsScene.MovedByGame(c!))
+        {
+            if (body.Motion != BodyMotion.DYNAMIC)
+            {
+                return null;
+            }
+            PhysicsScene.PlaceIfMoved(c!);
+        }
         return body;
     }
 }
