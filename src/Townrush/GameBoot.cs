@@ -1,8 +1,11 @@
 using Townrush.Core;
+using Townrush.Debug;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
+using Townrush.Engine.Tools;
 using Townrush.Publisher;
+using Townrush.UI;
 using Townrush.View.Visual;
 
 namespace Townrush;
@@ -33,11 +36,13 @@ public static class GameBoot
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());
         app.AddTicker(new PreferenceSaver(app));
+        UIRootBuilder.Build();
 
         WorldSetup.Create();
 
         GameObject root = new("Main");
         root.AddComponent<Main>();
+        DevPanel.Install(app, DebugOptions.Current);
         return app;
     }
 

@@ -2,17 +2,20 @@ using System;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Platform;
+using Townrush.Feedback;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.Session;
+using Townrush.UI;
 using Townrush.View;
 using Townrush.View.Level;
 
 namespace Townrush;
 
 /// <summary>
-/// The entry component: sets the platform switches, registers the services, loads the profile, applies the
-/// cohort as the game mode, and saves the profile when the application is paused and when it ends.
+/// The entry component: sets the platform switches, registers the services, loads the profile, builds the
+/// menus and the home base, presents the main menu, applies the cohort as the game mode, starts and ends
+/// sessions, and saves the profile when the application is paused and when it ends.
 /// </summary>
 public sealed class Main : Component
 {
@@ -20,11 +23,13 @@ public sealed class Main : Component
 
     public GameData gameData = null!;
 
+    /// <summary>The home base diorama behind the main menu; its own root, so a session's tear-down never takes it.</summary>
+    public BaseViewController? baseController;
+
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
 
-    /// <summary>The home base diorama behind the main menu; its own root, so a session's tear-down never takes it.</summary>
-    public BaseViewController? baseController;
+    private MusicDirector? music;
 
     public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
 
@@ -51,9 +56,12 @@ public sealed class Main : Component
         LevelTemplates.Register();
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
+        MenuManager.Instance.InitializeMenus();
         baseController = new GameObject("BaseView").AddComponent<BaseViewController>();
         baseController.Init(gameData);
         baseController.UpdateVisual();
+        MenuManager.Instance.Present<MainMenu>();
+        music = new MusicDirector(ServiceLocator.GetService<AudioService>(), ServiceLocator.GetService<Mono>(), () => gameData.sessionData != null);
         CheckABTest();
         Started = true;
     }
@@ -64,6 +72,7 @@ public sealed class Main : Component
         // The diorama's house and crowd have bodies; hidden, they leave the session's world.
         baseController?.Show(false);
         sessionController = new SessionController(gameData, x2Start);
+        MenuManager.Instance.Present<InGameMenu>();
     }
 
     /// <summary>Tears the running session down; called from inside the publication of END.</summary>

@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Townrush.Engine.Input;
 using Townrush.Engine.Rendering;
+using Townrush.Engine.UI;
 
 namespace Townrush.Engine.Platform;
 
@@ -57,6 +58,7 @@ public sealed class WindowHost : IHost
         window = Window.Open(title, width, height, Screen.TargetFrameRate);
         Audio.AudioDevice.Initialize();
         Renderer = new Renderer(window);
+        UICanvasPass.Install(window);
     }
 
     public void Present(Scene.Scene scene, Action endOfFrame)
@@ -82,6 +84,7 @@ public sealed class WindowHost : IHost
 
     public void Close()
     {
+        UICanvasPass.Uninstall();
         Audio.AudioDevice.Close();
         window?.Dispose();
         window = null;

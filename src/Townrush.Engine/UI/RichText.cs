@@ -11,9 +11,14 @@ namespace Townrush.Engine.UI;
 /// <c>&lt;b&gt;</c>, <c>&lt;i&gt;</c> and <c>&lt;size=N&gt;</c> (N in canvas units) with their closing tags. Tag names
 /// are case-insensitive. Anything else that looks like a tag (an unknown name, a bad value, a closing tag with nothing
 /// open, a missing '&gt;') is ordinary text and shown as written. A tag left open applies to the end of the text.
+/// <see cref="ESCAPE"/> right before a '&lt;' makes that '&lt;' ordinary text and is not shown itself, so text from
+/// players (names) goes into markup through <see cref="Escape"/> and is shown exactly as typed.
 /// </summary>
 public static class RichText
 {
+    /// <summary>A zero-width space: before '&lt;' it keeps a tag from starting there.</summary>
+    public const char ESCAPE = '\u200B';
+
     private const int MAX_TAG_LENGTH = 32;
     private const float MAX_SIZE = 2000f;
 
@@ -48,6 +53,13 @@ public static class RichText
         int i = 0;
         while (i < text.Length)
         {
+            if (text[i] == ESCAPE && i + 1 < text.Length && text[i + 1] == '<')
+            {
+                Flush(runs, chunkStart, i, colors, sizes, bold, italic);
+                chunkStart = i + 1;
+                i += 2;
+                continue;
+            }
             if (text[i] != '<' || !TryReadTag(text, i, out int end, out TagKind kind, out bool closing, out Color color, out float size))
             {
                 i++;
@@ -94,6 +106,54 @@ public static class RichText
             chunkStart = i;
         }
         Flush(runs, chunkStart, text.Length, colors, sizes, bold, italic);
+    }
+
+    /// <summary>
+    /// <paramref name="text"/> made safe to put into markup: every '&lt;' is preceded by <see cref="ESCAPE"/>, so
+    /// nothing in it is read as a tag, and escape characters of its own are dropped (one at its end would otherwise
+    /// swallow the tag that follows it). Returns the same string when there is nothing to change.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int length = 0;
+        bool change = false;
+        for (int i = 0; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (c == ESCAPE)
+            {
+                change = true;
+                continue;
+            }
+            if (c == '<')
+            {
+                change = true;
+                length++;
+            }
+            length++;
+        }
+        if (!change)
+        {
+            return text;
+        }
+        return string.Create(length, text, static (span, source) =>
+        {
+            int j = 0;
+            for (int i = 0; i < source.Length; i++)
+            {
+                char c = source[i];
+                if (c == ESCAPE)
+                {
+                    continue;
+                }
+                if (c == '<')
+                {
+                    span[j++] = ESCAPE;
+                }
+                span[j++] = c;
+            }
+        });
     }
 
     /// <summary>The text without its markup, as it is shown.</summary>

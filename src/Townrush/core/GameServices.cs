@@ -16,6 +16,7 @@ public static class GameServices
 
         ServiceLocator.RegisterService(new Persistence(GameEnvironment.Preferences));
         ServiceLocator.RegisterService(new Mono());
+        ServiceLocator.RegisterService(new FloatingText());
         ServiceLocator.RegisterService(new AudioService());
         ServiceLocator.RegisterService(new GameDataService(GameEnvironment.Preferences));
         ServiceLocator.RegisterService(new RandomService());

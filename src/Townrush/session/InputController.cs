@@ -3,6 +3,7 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Input;
+using Townrush.Engine.UI;
 using Townrush.View;
 
 namespace Townrush.Session;
@@ -23,6 +24,9 @@ public sealed class InputController : IController
 
     /// <summary>The stick's centre in screen pixels: where the finger went down, dragged along beyond the full-speed distance.</summary>
     public Vector2 inputStartPos;
+
+    /// <summary>The finger went down on the interface (a button, a popup): it does not steer until it is lifted.</summary>
+    public bool fingerOnUI;
 
     public InputController(GameData gameData)
     {
@@ -51,7 +55,8 @@ public sealed class InputController : IController
 
     public void OnFingerDown(Finger finger)
     {
-        if (gameData.sessionData?.GetState() != SessionState.PLAY)
+        fingerOnUI = UISystem.Shared.IsPointerOverUI(finger.StartScreenPosition);
+        if (fingerOnUI || gameData.sessionData?.GetState() != SessionState.PLAY)
         {
             return;
         }
@@ -62,7 +67,7 @@ public sealed class InputController : IController
     public void OnFingerSet(Finger finger)
     {
         SessionData? session = gameData.sessionData;
-        if (session == null || session.GetState() != SessionState.PLAY)
+        if (fingerOnUI || session == null || session.GetState() != SessionState.PLAY)
         {
             return;
         }
@@ -101,6 +106,7 @@ public sealed class InputController : IController
     /// <summary>In every state: the player's group stops and keeps its facing.</summary>
     public void OnFingerUp(Finger finger)
     {
+        fingerOnUI = false;
         UserViewController? player = gameData.sessionData?.player;
         if (player != null)
         {

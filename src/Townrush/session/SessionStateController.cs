@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.UI;
 
 namespace Townrush.Session;
 
@@ -37,6 +38,7 @@ public sealed class SessionStateController : IController
             // Tears the session down inside this very publication; the bus delivers from a copy, so the
             // subscribers after this one still receive END.
             Main.Instance.EndGame();
+            MenuManager.Instance.Present<MainMenu>();
         }
     }
 }

@@ -1,5 +1,6 @@
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Engine.UI;
 
 namespace Townrush.Session;
 
@@ -42,11 +43,11 @@ public static class TowerUtils
         UserData? oldOwner = session != null && session.userTeamDict.TryGetValue(oldTeam, out View.UserViewController? oldView) ? oldView.data : null;
         if (newUserData.isPlayer)
         {
-            return "<color=#" + newHex + "ff>You</color> captured <color=#" + Hex(oldTeam) + "ff>" + (oldOwner?.name ?? string.Empty) + "</color>'s house";
+            return "<color=#" + newHex + "ff>You</color> captured <color=#" + Hex(oldTeam) + "ff>" + RichText.Escape(oldOwner?.name ?? string.Empty) + "</color>'s house";
         }
         if (oldOwner != null && oldOwner.isPlayer)
         {
-            return "<color=#" + newHex + "ff>" + newUserData.name + "</color> captured <color=#" + Hex(oldTeam) + "ff>your</color> house";
+            return "<color=#" + newHex + "ff>" + RichText.Escape(newUserData.name) + "</color> captured <color=#" + Hex(oldTeam) + "ff>your</color> house";
         }
         return null;
     }

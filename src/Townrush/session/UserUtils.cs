@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.UI;
 using Townrush.Feedback;
 using Townrush.View;
 
@@ -97,12 +98,12 @@ public static class UserUtils
                 ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.MediumImpact);
             }
             a.collectedCoin += KILL_SCORE;
-            string message = "<color=#" + Util.ColorToHex(GetUserUIColor(attackingTeam)) + "ff>" + a.name
-                + "</color> killed <color=#" + Util.ColorToHex(color) + "ff>" + userData.name + "</color>";
+            string message = "<color=#" + Util.ColorToHex(GetUserUIColor(attackingTeam)) + "ff>" + RichText.Escape(a.name)
+                + "</color> killed <color=#" + Util.ColorToHex(color) + "ff>" + RichText.Escape(userData.name) + "</color>";
             Dbg.Log(message);
             GameUtils.SendMessage(message);
             return;
         }
-        GameUtils.SendMessage("<color=#" + Util.ColorToHex(color) + "ff>" + userData.name + "</color> eleminated!");
+        GameUtils.SendMessage("<color=#" + Util.ColorToHex(color) + "ff>" + RichText.Escape(userData.name) + "</color> eleminated!");
     }
 }

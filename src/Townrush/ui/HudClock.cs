@@ -1,0 +1,26 @@
+using System;
+using System.Globalization;
+
+namespace Townrush.UI;
+
+/// <summary>The HUD clock's value and text: a countdown shown one second ahead in timed modes, elapsed time otherwise.</summary>
+public static class HudClock
+{
+    /// <summary>Seconds the clock shows.</summary>
+    public static float Value(bool isLimitedTime, float countdownTimer, float timer) =>
+        isLimitedTime ? MathF.Max(0f, countdownTimer + 1f) : timer;
+
+    /// <summary>Whole minutes and the whole seconds left over.</summary>
+    public static void Split(float t, out int minutes, out int seconds)
+    {
+        minutes = (int)MathF.Floor(t / 60f);
+        seconds = (int)MathF.Floor(t - minutes * 60f);
+    }
+
+    /// <summary>"M:SS", for example 1:05 or 0:00.</summary>
+    public static string Format(float t)
+    {
+        Split(t, out int minutes, out int seconds);
+        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+    }
+}
