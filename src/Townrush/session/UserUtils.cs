@@ -1,7 +1,10 @@
 using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.UI;
 using Townrush.Feedback;
 using Townrush.View;
@@ -13,6 +16,12 @@ public static class UserUtils
 {
     /// <summary>Kill credit added to the credited user's leaderboard score.</summary>
     public const int KILL_SCORE = 10;
+
+    // The player's "+N units" text: a second on screen, rising from just above the centre of the HUD.
+    private const float REWARD_TEXT_TIME = 1f;
+    private const float REWARD_TEXT_SIZE = 80f;
+    private static readonly Vector3 REWARD_TEXT_POSITION = new(0f, 100f, 0f);
+    private static readonly Vector3 REWARD_TEXT_TRANSLATION = new(0f, 300f, 0f);
 
     // The house copy of an elimination; eliminations never nest, so one buffer serves them all.
     private static readonly List<TowerViewController> towerCopy = new();
@@ -71,7 +80,11 @@ public static class UserUtils
             && session.userTeamDict.TryGetValue(killer, out UserViewController? rewarded) && !rewarded.data.isDead)
         {
             UnitUtils.CreateRewardUnits(rewarded.data, rewarded.Transform.Position, config.killUnitReward);
-            // The player's "+N units" floating text is shown here once the floating text service exists.
+            if (rewarded.data.isPlayer)
+            {
+                ServiceLocator.GetService<FloatingText>().CreateUIText("+" + config.killUnitReward.ToString(CultureInfo.InvariantCulture) + " units",
+                    REWARD_TEXT_TIME, REWARD_TEXT_POSITION, Vector3.One, REWARD_TEXT_TRANSLATION, Color.White, REWARD_TEXT_SIZE, true, 0f);
+            }
         }
 
         data.isDead = true;

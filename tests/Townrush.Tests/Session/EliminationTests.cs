@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Feedback;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
@@ -84,6 +85,22 @@ public sealed class EliminationTests
             Assert.True(unit.data.isPartOfGroup);
             Assert.True(Vector3.Distance(unit.Transform.Position, killer.Transform.Position) < 6f);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void OnlyThePlayerSeesItsRewardUnitsAnnounced(bool playerKills)
+    {
+        using GameSession game = Started(c => c.canGetAdditionalUnitAfterKill = true);
+        List<UserViewController> bots = CrowdArena.Bots(game.Data);
+        bots[0].data.attackingTeam = playerKills ? TeamType.BLUE : bots[1].data.team;
+
+        UserUtils.KillUser(game.GameData, bots[0]);
+
+        List<TextMeshFloatingTextUI> texts = new();
+        game.App.Scene.FindObjectsOfType(texts);
+        Assert.Equal(playerKills ? new[] { "+20 units" } : Array.Empty<string>(), texts.ConvertAll(t => t.text.Content).ToArray());
     }
 
     [Fact]
