@@ -4,17 +4,20 @@ using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Input;
 using Townrush.Engine.Loop;
+using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.Session;
+using Townrush.UI;
 using Townrush.View;
 
 namespace Townrush.AI;
 
 /// <summary>
 /// Plays session after session with the <see cref="Autopilot"/> at the player's finger, as a person at the main
-/// menu would: presses play (<see cref="Main.Play"/>), plays, watches the sponsor break when a revive is offered
-/// and a video is available (otherwise lets the offer run out), and leaves the end screen a moment after the
-/// result (the state becomes END, as the continue button sets it). A session still running after
+/// menu would: presses play (<see cref="Main.Play"/>), plays, takes a revive offer when a video is available by
+/// pressing the HUD's revive button and the sponsor break's collect button once its countdown allows it (with no
+/// video the offer runs out), and leaves the end screen a moment after the result (the state becomes END, as the
+/// continue button sets it). A session still running after
 /// <see cref="MaxSessionSeconds"/> of game time is ended the way the developer's forced end does.
 /// </summary>
 public sealed class AutoplayDirector : IFrameTicker
@@ -103,8 +106,9 @@ public sealed class AutoplayDirector : IFrameTicker
                 if (!askedRevive && PublisherServices.IsRewardedVideoAvailable())
                 {
                     askedRevive = true;
-                    PublisherServices.ShowRewardedVideo(onReviveVideo, REVIVE_PLACEMENT);
+                    PressRevive();
                 }
+                PressCollectWhenShown();
                 break;
             case SessionState.END_ANIMATION:
                 if (pending == null)
@@ -138,6 +142,28 @@ public sealed class AutoplayDirector : IFrameTicker
         startStep = Time.FixedStepCount;
         main.Play(false);
         session = gameData.sessionData;
+    }
+
+    // The HUD's revive button when the HUD is there; without menus, what its press does.
+    private void PressRevive()
+    {
+        InGameMenu? hud = Scene.Current.FindObjectOfType<InGameMenu>();
+        if (hud != null)
+        {
+            hud.OnReviveButton();
+            return;
+        }
+        PublisherServices.ShowRewardedVideo(onReviveVideo, REVIVE_PLACEMENT);
+    }
+
+    // The sponsor break's collect button, as soon as its countdown lets a person press it.
+    private static void PressCollectWhenShown()
+    {
+        SponsorBreakOverlay? sponsor = Scene.Current.FindObjectOfType<SponsorBreakOverlay>();
+        if (sponsor != null && sponsor.IsShowing && sponsor.collectButton.GameObject.ActiveSelf)
+        {
+            sponsor.OnCollect();
+        }
     }
 
     // As the revive button's callback does: a watched video revives the player.

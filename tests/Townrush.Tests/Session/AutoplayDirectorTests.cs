@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using Townrush.AI;
 using Townrush.Data;
+using Townrush.Publisher;
+using Townrush.UI;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
@@ -61,6 +63,34 @@ public sealed class AutoplayDirectorTests
             game.Step(1);
             Assert.Equal(SessionState.REVIVE, session.GetState());
             game.Step(3);
+            Assert.Equal(SessionState.PLAY, session.GetState());
+            Assert.True(session.isRevived);
+            director.Stop();
+        }
+    }
+
+    [Fact]
+    public void ItSitsThroughTheSponsorBreakAndCollectsTheRevive()
+    {
+        (GameSession game, AutoplayDirector director, _) = Booted(1);
+        using (game)
+        {
+            SponsorBreakOverlay sponsor = game.App.Scene.FindObjectOfType<SponsorBreakOverlay>(includeInactive: true)!;
+            PublisherServices.SetBackend(new LocalPublisherBackend(adsEnabled: true) { RewardedPresenter = sponsor });
+            game.Step(5);
+            SessionData session = game.Data;
+            foreach (UnitViewController unit in game.Player.data.units)
+            {
+                unit.data.isPartOfGroup = false;
+            }
+            game.Step(2);
+            Assert.True(sponsor.IsShowing);
+            Assert.Equal(SessionState.REVIVE, session.GetState());
+            // The break's five seconds run on real time while the session's steps wait.
+            game.RunFrames(200);
+            Assert.True(sponsor.IsShowing);
+            game.RunFrames(120);
+            Assert.False(sponsor.IsShowing);
             Assert.Equal(SessionState.PLAY, session.GetState());
             Assert.True(session.isRevived);
             director.Stop();
