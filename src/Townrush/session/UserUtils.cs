@@ -1,7 +1,10 @@
 using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
+using Townrush.Engine.Rendering;
 using Townrush.Engine.UI;
 using Townrush.Feedback;
 using Townrush.View;
@@ -71,7 +74,11 @@ public static class UserUtils
             && session.userTeamDict.TryGetValue(killer, out UserViewController? rewarded) && !rewarded.data.isDead)
         {
             UnitUtils.CreateRewardUnits(rewarded.data, rewarded.Transform.Position, config.killUnitReward);
-            // The player's "+N units" floating text is shown here once the floating text service exists.
+            if (rewarded.data.isPlayer)
+            {
+                ServiceLocator.GetService<FloatingText>().CreateUIText("+" + config.killUnitReward.ToString(CultureInfo.InvariantCulture) + " units",
+                    1f, new Vector3(0f, 100f, 0f), Vector3.One, new Vector3(0f, 300f, 0f), Color.White, 80f, true, 0f);
+            }
         }
 
         data.isDead = true;
