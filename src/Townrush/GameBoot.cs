@@ -1,7 +1,9 @@
 using Townrush.Core;
+using Townrush.Debug;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
+using Townrush.Engine.Tools;
 using Townrush.Publisher;
 using Townrush.UI;
 using Townrush.View.Visual;
@@ -40,6 +42,7 @@ public static class GameBoot
 
         GameObject root = new("Main");
         root.AddComponent<Main>();
+        DevPanel.Install(app, DebugOptions.Current);
         return app;
     }
 

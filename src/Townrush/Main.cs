@@ -2,6 +2,7 @@ using System;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Platform;
+using Townrush.Feedback;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.Session;
@@ -12,8 +13,9 @@ using Townrush.View.Level;
 namespace Townrush;
 
 /// <summary>
-/// The entry component: sets the platform switches, registers the services, loads the profile, applies the
-/// cohort as the game mode, and saves the profile when the application is paused and when it ends.
+/// The entry component: sets the platform switches, registers the services, loads the profile, builds the
+/// menus and the home base, presents the main menu, applies the cohort as the game mode, starts and ends
+/// sessions, and saves the profile when the application is paused and when it ends.
 /// </summary>
 public sealed class Main : Component
 {
@@ -21,11 +23,13 @@ public sealed class Main : Component
 
     public GameData gameData = null!;
 
-    /// <summary>The home base diorama behind the main menu; set where the scene is built.</summary>
+    /// <summary>The home base diorama behind the main menu; its own root, so a session's tear-down never takes it.</summary>
     public BaseViewController? baseController;
 
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
+
+    private MusicDirector? music;
 
     public static Main Instance => instance ?? throw new InvalidOperationException("Main is not running.");
 
@@ -53,9 +57,11 @@ public sealed class Main : Component
         GameServices.Initialize();
         gameData = ServiceLocator.GetService<GameDataService>().LoadGame();
         MenuManager.Instance.InitializeMenus();
-        baseController?.Init(gameData);
-        baseController?.UpdateVisual();
+        baseController = new GameObject("BaseView").AddComponent<BaseViewController>();
+        baseController.Init(gameData);
+        baseController.UpdateVisual();
         MenuManager.Instance.Present<MainMenu>();
+        music = new MusicDirector(ServiceLocator.GetService<AudioService>(), ServiceLocator.GetService<Mono>(), () => gameData.sessionData != null);
         CheckABTest();
         Started = true;
     }
@@ -63,6 +69,8 @@ public sealed class Main : Component
     /// <summary>Starts a session; <paramref name="x2Start"/> doubles the player's starting crowd.</summary>
     public void Play(bool x2Start)
     {
+        // The diorama's house and crowd have bodies; hidden, they leave the session's world.
+        baseController?.Show(false);
         sessionController = new SessionController(gameData, x2Start);
         MenuManager.Instance.Present<InGameMenu>();
     }

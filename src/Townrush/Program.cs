@@ -39,14 +39,22 @@ public static class Program
             return EXIT_USAGE;
         }
 
-        IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName);
-        Application app = GameBoot.Create(host, options);
-        if (options.Screenshot != null)
-        {
-            app.AddTicker(new ScreenshotAtEnd(app, Path.GetFullPath(options.Screenshot), options.Frames));
-        }
         try
         {
+            if (options.Simulate.HasValue)
+            {
+                return Simulation.Run(options, Console.Out);
+            }
+            IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName);
+            Application app = GameBoot.Create(host, options);
+            if (options.Screenshot != null)
+            {
+                app.AddTicker(new ScreenshotAtEnd(app, Path.GetFullPath(options.Screenshot), options.Frames));
+            }
+            if (options.Autoplay)
+            {
+                Simulation.AttachAutoplay(app);
+            }
             app.Run(options.Frames ?? int.MaxValue);
         }
         catch (Exception e) when (e is ContentException or ResourceException)

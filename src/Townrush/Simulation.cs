@@ -31,7 +31,17 @@ public static class Simulation
     /// <summary>Game seconds after which a session is ended by force, as the developer's forced end does.</summary>
     public const float MAX_SESSION_SECONDS = 20f * 60f;
 
-    /// <summary>Plays <paramref name="options"/>.Simulate sessions (1 if unset) and returns the process exit code (0).</summary>
+    /// <summary>Exit code when a session did not end within the run's limits.</summary>
+    public const int EXIT_UNFINISHED = 1;
+
+    /// <summary>Exit code when the game did not start (its start-up reported why).</summary>
+    public const int EXIT_NOT_STARTED = 3;
+
+    /// <summary>
+    /// Plays <paramref name="options"/>.Simulate sessions (1 if unset) and returns the process exit code: 0 when every
+    /// session ended, <see cref="EXIT_UNFINISHED"/> when one did not, <see cref="EXIT_NOT_STARTED"/> when the game
+    /// could not start.
+    /// </summary>
     public static int Run(GameOptions options, TextWriter output) => Run(options, output, MAX_SESSION_SECONDS);
 
     /// <summary>As <see cref="Run(GameOptions, TextWriter)"/> with another limit on a session's game time.</summary>
@@ -57,11 +67,17 @@ public static class Simulation
             output.WriteLine(JsonSerializer.Serialize(report, json));
             output.Flush();
         };
+        int code = 0;
         try
         {
             app.Open();
             // Start-up runs in the first frame.
             app.RunFrame(HeadlessHost.FRAME_TIME);
+            if (!Main.Exists || !Main.Instance.Started)
+            {
+                Dbg.LogError("The simulation cannot run: the game did not start.");
+                return EXIT_NOT_STARTED;
+            }
             Prepare(options);
             app.AddTicker(director);
             // A safety net beyond the forced end: twice its limit per session, plus the menus and end screens.
@@ -73,6 +89,7 @@ public static class Simulation
             if (!director.Done)
             {
                 Dbg.LogError("The simulation stopped after " + reports.Count + " of " + sessions + " sessions: a session did not end.");
+                code = EXIT_UNFINISHED;
             }
         }
         finally
@@ -83,7 +100,7 @@ public static class Simulation
         }
         output.WriteLine(Summary(reports, problems));
         output.Flush();
-        return 0;
+        return code;
     }
 
     /// <summary>

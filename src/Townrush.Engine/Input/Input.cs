@@ -23,6 +23,12 @@ public static class Input
 
     public static event Action<Finger>? FingerUp;
 
+    /// <summary>
+    /// Raised once a frame right after the device has been read, before any finger event goes out: a tool that
+    /// takes the pointer (the developer panel) decides here, so a press landing on it never reaches the game.
+    /// </summary>
+    public static event Action? Polled;
+
     /// <summary>While set, this source replaces the device (tests, autoplay).</summary>
     public static IInputSource? Override { get; set; }
 
@@ -68,6 +74,7 @@ public static class Input
         {
             current.PointerDown = false;
         }
+        Polled?.Invoke();
     }
 
     internal static void DispatchFingerEvents(float realTime)
@@ -104,6 +111,7 @@ public static class Input
         FingerDown = null;
         FingerHeld = null;
         FingerUp = null;
+        Polled = null;
         Override = null;
         PointerCaptured = false;
         KeyboardCaptured = false;

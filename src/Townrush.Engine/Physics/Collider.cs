@@ -17,8 +17,13 @@ public abstract class Collider : Component, IContactListener
     internal PhysicsBody? body;
     internal PhysicsScene? scene;
 
-    // Transform version at the last sync between transform and body; another value means the game moved it.
-    internal int syncedVersion = -1;
+    // The transform's own change count and its parent's version at the last sync between transform and body;
+    // other values mean the game moved it. Reading them computes no matrix of the collider's own transform.
+    internal int syncedOwnVersion = -1;
+    internal int syncedParentVersion = -1;
+
+    // A kinematic body moved toward its transform over the current step.
+    internal bool followPending;
 
     // Place in the scene's lists while in the world.
     internal int activeIndex = -1;

@@ -31,6 +31,34 @@ public static class Physics
         }
     }
 
+    /// <summary>The loop's view of the current world: one step, then its contacts.</summary>
+    public static IPhysicsStep Stepper => Scene;
+
+    /// <summary>
+    /// Makes the world of <paramref name="app"/> now, on <paramref name="threadCount"/> worker threads (0: one per
+    /// core), instead of on first use.
+    /// </summary>
+    public static void Install(Application app, int threadCount = 0)
+    {
+        ThreadCount = threadCount > 0 ? threadCount : null;
+        if (sceneApplication != app)
+        {
+            scene?.Dispose();
+            scene = new PhysicsScene(new PhysicsWorld(ThreadCount ?? PhysicsWorld.DefaultThreadCount));
+            sceneApplication = app;
+            app.RegisterPhysics(scene);
+        }
+    }
+
+    /// <summary>Stopwatch ticks of the last world step alone.</summary>
+    public static long LastWorldStepTicks => scene?.LastWorldStepTicks ?? 0;
+
+    /// <summary>Stopwatch ticks of the last step's syncing of transforms and bodies, before and after the world step.</summary>
+    public static long LastSyncTicks => scene?.LastSyncTicks ?? 0;
+
+    /// <summary>Stopwatch ticks of the last contact delivery, the game's listeners included.</summary>
+    public static long LastContactTicks => scene?.LastContactTicks ?? 0;
+
     /// <summary>Colliders with a body in the world now.</summary>
     public static int ActiveColliderCount => scene?.ActiveCount ?? 0;
 

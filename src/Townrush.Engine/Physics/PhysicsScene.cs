@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.Numerics;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Scene;
@@ -8,15 +9,24 @@ namespace Townrush.Engine.Physics;
 
 /// <summary>
 /// The physics world of one application and its colliders. Before each step the bodies of objects the game has
-/// moved are placed where their transforms are; after it, moving bodies write their pose back into their
-/// transforms. Queries first place the kinematic and static bodies of the queried layer (few: users, houses,
-/// walls), so they see the game's latest moves; a dynamic body placed by the game is seen from the next step on.
+/// moved follow their transforms: a kinematic body is moved there over the step (the library's teleport of a body
+/// in the world is costly, and a kinematic body pushes what lies in its way), a static or dynamic one is placed
+/// there at once. After the step, moving bodies write their pose back into their transforms. Queries on a small
+/// layer without dynamic bodies (users, houses) test the colliders where their transforms are now; other queries
+/// go through the world's tree, where a dynamic body moved by the game is seen at once.
 /// </summary>
 internal sealed class PhysicsScene : IPhysicsStep, IDisposable
 {
+    /// <summary>Layers of at most this many bodies, none dynamic, are searched body by body.</summary>
+    private const int SMALL_LAYER = 64;
+
+    // As the body's own shapes: no extent is smaller.
+    private const float MIN_EXTENT = 1e-3f;
+
     private readonly List<Collider> active = new(1024);
     private readonly List<Collider>[] fixedByLayer = new List<Collider>[Layers.COUNT];
     private readonly List<PhysicsBody> hits = new(256);
+    private readonly int[] dynamicByLayer = new int[Layers.COUNT];
     private bool disposed;
 
     public PhysicsScene(PhysicsWorld world)
@@ -62,13 +72,17 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         Transform t = collider.Transform;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        collider.syncedVersion = t.Version;
+        MarkSynced(collider, t);
         World.Add(body);
         collider.activeIndex = active.Count;
         active.Add(collider);
         if (body.Motion != BodyMotion.DYNAMIC)
         {
             AddFixed(collider);
+        }
+        else
+        {
+            dynamicByLayer[body.Layer]++;
         }
     }
 
@@ -82,6 +96,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         if (collider.queryIndex >= 0)
         {
             RemoveSwapped(fixedByLayer[collider.body!.Layer], collider, ref collider.queryIndex, static c => ref c.queryIndex);
+        }
+        else
+        {
+            dynamicByLayer[collider.body!.Layer]--;
         }
         if (!disposed && collider.body != null)
         {
@@ -98,37 +116,78 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         bool isFixed = collider.body.Motion != BodyMotion.DYNAMIC;
         if (isFixed && collider.queryIndex < 0)
         {
+            dynamicByLayer[collider.body.Layer]--;
             AddFixed(collider);
         }
         else if (!isFixed && collider.queryIndex >= 0)
         {
             RemoveSwapped(fixedByLayer[collider.body.Layer], collider, ref collider.queryIndex, static c => ref c.queryIndex);
+            dynamicByLayer[collider.body.Layer]++;
         }
     }
 
+    /// <summary>Stopwatch ticks of the last world step alone, without the syncing around it.</summary>
+    public long LastWorldStepTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last step's syncing of transforms and bodies.</summary>
+    public long LastSyncTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks of the last contact delivery, listeners included.</summary>
+    public long LastContactTicks { get; private set; }
+
     public void Step(float dt)
     {
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < active.Count; i++)
         {
-            PushIfMoved(active[i]);
+            FollowTransform(active[i]);
         }
+        long stepStart = Stopwatch.GetTimestamp();
         World.Step(dt);
+        long stepEnd = Stopwatch.GetTimestamp();
         for (int i = 0; i < active.Count; i++)
         {
             Pull(active[i]);
         }
+        LastWorldStepTicks = stepEnd - stepStart;
+        LastSyncTicks = Stopwatch.GetTimestamp() - stepEnd + (stepStart - start);
     }
 
-    public void DeliverContacts() => World.DeliverContacts();
+    public void DeliverContacts()
+    {
+        long start = Stopwatch.GetTimestamp();
+        World.DeliverContacts();
+        LastContactTicks = Stopwatch.GetTimestamp() - start;
+    }
 
-    /// <summary>The colliders on <paramref name="layer"/> overlapping the sphere, in body order, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>
+    /// The colliders on <paramref name="layer"/> overlapping the sphere, in body order, into <paramref name="results"/>
+    /// (cleared first). A small layer without dynamic bodies (users, houses) is tested body by body: a wide search
+    /// through the tree would walk every unit in reach only to drop it for its layer.
+    /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results)
     {
         results.Clear();
         List<Collider> fixedOnes = fixedByLayer[layer];
+        if (dynamicByLayer[layer] == 0 && fixedOnes.Count <= SMALL_LAYER)
+        {
+            if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
+            {
+                throw new ArgumentException($"OverlapSphere needs a finite centre and radius, got {centre} and {radius}.");
+            }
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                Collider collider = fixedOnes[i];
+                if (TouchesAtTransform(collider, centre, radius))
+                {
+                    InsertByIndex(results, collider);
+                }
+            }
+            return results.Count;
+        }
         for (int i = 0; i < fixedOnes.Count; i++)
         {
-            PushIfMoved(fixedOnes[i]);
+            FollowTransform(fixedOnes[i]);
         }
         World.OverlapSphere(centre, radius, layer, hits);
         for (int i = 0; i < hits.Count; i++)
@@ -140,6 +199,37 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         }
         hits.Clear();
         return results.Count;
+    }
+
+    // The exact test of the world's query, with the collider's shape where its transform is now.
+    private static bool TouchesAtTransform(Collider collider, Vector3 centre, float radius)
+    {
+        Transform t = collider.Transform;
+        Quaternion rotation = t.Rotation;
+        if (collider is SphereCollider sphere)
+        {
+            Vector3 at = t.Position + Vector3.Transform(sphere.Center, rotation);
+            float reach = radius + MathF.Max(MathF.Abs(sphere.Radius), MIN_EXTENT);
+            return Vector3.DistanceSquared(at, centre) <= reach * reach;
+        }
+        BoxCollider box = (BoxCollider)collider;
+        Vector3 boxCentre = t.Position + Vector3.Transform(box.Center, rotation);
+        Vector3 local = Vector3.Transform(centre - boxCentre, Quaternion.Conjugate(rotation));
+        Vector3 half = Vector3.Max(Vector3.Abs(box.Size), new Vector3(MIN_EXTENT)) * 0.5f;
+        Vector3 outside = Vector3.Max(Vector3.Abs(local) - half, Vector3.Zero);
+        return outside.LengthSquared() <= radius * radius;
+    }
+
+    // Keeps the results in body order, as the world's own query gives them.
+    private static void InsertByIndex(List<Collider> results, Collider collider)
+    {
+        int index = collider.body!.Index;
+        int at = results.Count;
+        while (at > 0 && results[at - 1].body!.Index > index)
+        {
+            at--;
+        }
+        results.Insert(at, collider);
     }
 
     public void Dispose()
@@ -176,18 +266,54 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         index = -1;
     }
 
-    private static void PushIfMoved(Collider collider)
+    /// <summary>True when the game has moved the collider's transform since the last sync with its body.</summary>
+    public static bool MovedByGame(Collider collider)
     {
         Transform t = collider.Transform;
-        int version = t.Version;
-        if (version == collider.syncedVersion)
+        return t.OwnVersion != collider.syncedOwnVersion || (t.Parent?.Version ?? 0) != collider.syncedParentVersion;
+    }
+
+    /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
+    public static void FollowTransform(Collider collider)
+    {
+        if (!MovedByGame(collider))
         {
             return;
         }
+        Transform t = collider.Transform;
+        PhysicsBody body = collider.body!;
+        if (body.Motion == BodyMotion.KINEMATIC && body.InWorld)
+        {
+            body.MovePosition(t.Position);
+            body.MoveRotation(t.Rotation);
+            collider.followPending = true;
+        }
+        else
+        {
+            body.Position = t.Position;
+            body.Rotation = t.Rotation;
+        }
+        MarkSynced(collider, t);
+    }
+
+    /// <summary>Places the body at the transform at once if the game moved it (a dynamic body the game put elsewhere).</summary>
+    public static void PlaceIfMoved(Collider collider)
+    {
+        if (!MovedByGame(collider))
+        {
+            return;
+        }
+        Transform t = collider.Transform;
         PhysicsBody body = collider.body!;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        collider.syncedVersion = version;
+        MarkSynced(collider, t);
+    }
+
+    private static void MarkSynced(Collider collider, Transform t)
+    {
+        collider.syncedOwnVersion = t.OwnVersion;
+        collider.syncedParentVersion = t.Parent?.Version ?? 0;
     }
 
     private static void Pull(Collider collider)
@@ -195,6 +321,12 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         PhysicsBody body = collider.body!;
         if (body.Motion == BodyMotion.STATIC)
         {
+            return;
+        }
+        if (collider.followPending)
+        {
+            // It went where the game put it; the transform keeps the game's exact values.
+            collider.followPending = false;
             return;
         }
         Transform t = collider.Transform;
@@ -223,6 +355,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
                 t.Rotation = rotation;
             }
         }
-        collider.syncedVersion = t.Version;
+        MarkSynced(collider, t);
     }
 }

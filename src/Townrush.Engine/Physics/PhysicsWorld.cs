@@ -267,9 +267,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 continue;
             }
-            JVector relative = body.rigid.Position - c;
-            JQuaternion orientation = body.rigid.Orientation;
-            if (NarrowPhase.Overlap(sphere, shape, orientation, relative))
+            if (Touches(shape, body.rigid, c, radius, sphere))
             {
                 results.Add(body);
             }
@@ -278,6 +276,38 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
         results.Sort(byIndex);
         return results.Count;
+    }
+
+    /// <summary>Whether <paramref name="body"/>, in the world, overlaps the sphere; the exact test of <see cref="OverlapSphere"/>.</summary>
+    public bool OverlapsSphere(PhysicsBody body, Vector3 centre, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!body.InWorld || body.rigid == null)
+        {
+            return false;
+        }
+        return Touches(body.ColliderShape, body.rigid, Interop.ToJitter(centre), radius, SupportPrimitives.CreateSphere(radius));
+    }
+
+    // Both shapes are simple enough for exact closed forms: a distance for two spheres, the closest point of the
+    // (turned) box for a box; far cheaper than the general convex test.
+    private static bool Touches(ColliderShape shape, Jitter2.Dynamics.RigidBody rigid, JVector c, float radius, in SupportPrimitives.Sphere sphere)
+    {
+        JQuaternion orientation = rigid.Orientation;
+        JVector shapeCentre = rigid.Position + JVector.Transform(shape.Centre, orientation);
+        JVector offset = c - shapeCentre;
+        if (shape.Kind == ShapeKind.SPHERE)
+        {
+            float reach = radius + shape.Radius;
+            return offset.LengthSquared() <= reach * reach;
+        }
+        // The query's centre in the box's own axes, then its distance to the box.
+        JVector local = JVector.ConjugatedTransform(offset, orientation);
+        JVector half = shape.HalfExtents;
+        float dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        float dy = MathF.Max(MathF.Abs(local.Y) - half.Y, 0f);
+        float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius;
     }
 
     public void Dispose()
@@ -404,8 +434,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             return;
         }
         body.SyncFromRigid();
-        body.ClearMove();
-        movers.Remove(body);
+        // It stays in the movers list (if there) until the next step passes over it.
+        body.hasMoveTarget = false;
+        body.hasRotateTarget = false;
         rigid.BeginCollide -= contacts.OnBeginCollide;
         rigid.Tag = null;
         world.Remove(rigid);

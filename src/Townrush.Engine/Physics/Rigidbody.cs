@@ -11,6 +11,7 @@ namespace Townrush.Engine.Physics;
 public sealed class Rigidbody : Component
 {
     private bool isKinematic;
+    private Collider? collider;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -63,10 +64,23 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Where physics has the object; its transform follows after each step.</summary>
-    public Vector3 Position => Body is { InWorld: true } body ? body.Position : Transform.Position;
+    /// <summary>Where physics has the object (its transform follows after each step); a move of the transform by the game since counts at once.</summary>
+    public Vector3 Position => Synced() is { } body ? body.Position : Transform.Position;
 
-    public Quaternion Rotation => Body is { InWorld: true } body ? body.Rotation : Transform.Rotation;
+    public Quaternion Rotation => Synced() is { } body ? body.Rotation : Transform.Rotation;
+
+    /// <summary><see cref="Position"/> and <see cref="Rotation"/> in one call, for loops over many bodies.</summary>
+    public void GetPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (Synced() is { } body)
+        {
+            position = body.Position;
+            rotation = body.Rotation;
+            return;
+        }
+        position = Transform.Position;
+        rotation = Transform.Rotation;
+    }
 
     /// <summary>Moves the object to <paramref name="target"/> over the next step; out of the world it is placed at once.</summary>
     public void MovePosition(Vector3 target)
@@ -80,6 +94,16 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Turns the object to <paramref name="target"/> over the next step; out of the world at once.</summary>
+    /// <summary>Turns the body over the next step so that its forward points along <paramref name="direction"/> in the plane.</summary>
+    public void MoveLookRotation(Vector3 direction)
+    {
+        direction.Y = 0f;
+        if (direction.LengthSquared() > 1e-12f)
+        {
+            MoveRotation(Scene.EulerMath.LookRotation(direction, Vector3.UnitY));
+        }
+    }
+
     public void MoveRotation(Quaternion target)
     {
         if (Body is { InWorld: true } body && body.Motion != BodyMotion.STATIC)
@@ -109,7 +133,29 @@ public sealed class Rigidbody : Component
         }
     }
 
-    private Collider? Collider => GameObject.GetComponent<Collider>();
+    // Components are never taken off an object, so the first collider found stays its collider.
+    private Collider? Collider => collider ??= GameObject.GetComponent<Collider>();
 
     private PhysicsBody? Body => Collider?.body;
+
+    // The body in the world whose pose is the object's now; null when the transform is the truth instead (out of
+    // the world, or a kinematic body the game has just moved, which reaches the transform over the next step).
+    private PhysicsBody? Synced()
+    {
+        Collider? c = Collider;
+        PhysicsBody? body = c?.body;
+        if (body == null || !body.InWorld)
+        {
+            return null;
+        }
+        if (PhysicsScene.MovedByGame(c!))
+        {
+            if (body.Motion != BodyMotion.DYNAMIC)
+            {
+                return null;
+            }
+            PhysicsScene.PlaceIfMoved(c!);
+        }
+        return body;
+    }
 }

@@ -36,6 +36,9 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Counts changes of this transform's own values, without computing its matrix (ancestors not included).</summary>
+    internal int OwnVersion => ownVersion;
+
     public Vector3 LocalPosition
     {
         get => localPosition;

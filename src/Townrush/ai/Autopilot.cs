@@ -39,6 +39,15 @@ public sealed class Autopilot
     /// <summary>A crowd with this many times fewer units than ours is chased.</summary>
     public const float CHASE_RATIO = 1.25f;
 
+    /// <summary>Game seconds of play after which the chase ratio starts falling toward <see cref="BOLD_CHASE_RATIO"/>.</summary>
+    public const float IMPATIENT_AFTER = 300f;
+
+    /// <summary>Game seconds of play at which the chase ratio has fallen all the way.</summary>
+    public const float BOLDEST_AFTER = 600f;
+
+    /// <summary>The chase ratio of an impatient player: it takes on crowds somewhat stronger than its own.</summary>
+    public const float BOLD_CHASE_RATIO = 0.8f;
+
     /// <summary>Share of the unit limit at which a crowd counts as full.</summary>
     public const float FULL_SHARE = 0.9f;
 
@@ -177,6 +186,10 @@ public sealed class Autopilot
         int mine = player.data.units.Count;
         ConfigData config = gameData.configData;
         int capped = config.isLimitedTime ? int.MaxValue : (int)(config.maxUnitCount * FULL_SHARE);
+        // A person grows impatient with a long stand-off and takes on ever stronger crowds.
+        float patience = Math.Clamp((session.timer - IMPATIENT_AFTER) / (BOLDEST_AFTER - IMPATIENT_AFTER), 0f, 1f);
+        float chaseRatio = CHASE_RATIO + ((BOLD_CHASE_RATIO - CHASE_RATIO) * patience);
+        float fleeRatio = FLEE_RATIO + (((1f / BOLD_CHASE_RATIO) - FLEE_RATIO) * patience);
         rivals.Clear();
         for (int i = 0; i < session.users.Count; i++)
         {
@@ -197,14 +210,14 @@ public sealed class Autopilot
             int theirs = rival.data.units.Count;
             float d = Flat(rival.Transform.Position - p).Length();
             float reach = player.data.orbit + rival.data.orbit + 10f;
-            if (theirs > mine * FLEE_RATIO && d < reach && d < threatDistance)
+            if (theirs > mine * fleeRatio && d < reach && d < threatDistance)
             {
                 threat = rival;
                 threatDistance = d;
             }
             // Clearly weaker; or, with both crowds at the unit limit, at least as strong: houses give nothing more
             // then, so only a fight can end the session.
-            bool weaker = mine > (theirs * CHASE_RATIO) + 2;
+            bool weaker = mine > (theirs * chaseRatio) + 2;
             bool stalemate = mine >= capped && mine >= theirs;
             if ((weaker && d < CHASE_RANGE || stalemate) && d < preyDistance)
             {

@@ -101,6 +101,7 @@ public sealed class CaptureTowerSystem : IController
                 {
                     session.AddCollectedCoin(config.coinRewardForTowerCapture);
                     ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.MediumImpact);
+                    GameSounds.TowerCaptured();
                 }
             }
             if (tower.data.isVisible)

@@ -26,7 +26,14 @@ public sealed class MoveUnitController : IController
     /// <summary>Run animation speed at the full player speed.</summary>
     public const float ANIMATION_SPEED_FACTOR = 0.75f;
 
+    // Cosine of about a tenth of a degree: a unit facing closer than that to its run is not turned.
+    private const float FACING_TOLERANCE = 0.9999985f;
+
     private readonly GameData gameData;
+
+    // Poses of one user's units, in list order; grown, never shrunk.
+    private Vector3[] positions = new Vector3[256];
+    private Quaternion[] rotations = new Quaternion[256];
 
     public MoveUnitController(GameData gameData)
     {
@@ -63,15 +70,21 @@ public sealed class MoveUnitController : IController
             UserViewController user = users[u];
             List<UnitViewController> units = user.data.units;
             user.data.orbit = UnitUtils.CalculateOrbit(units.Count);
-            SetUserTransform(user);
+            // Each body is read once; nothing moves the units between here and the end of this user's loop.
+            ReadPoses(units);
+            SetUserTransform(user, positions);
+            Vector3 userPos = user.Transform.Position;
+            Transform? indicator = user.GetDirectionIndicator();
+            Vector3 indicatorPos = indicator != null ? indicator.Position : userPos;
             for (int i = 0; i < units.Count; i++)
             {
                 UnitViewController unit = units[i];
-                bool visible = player != null && Vector3.DistanceSquared(unit.Transform.Position, playerPos) < visibleSq;
+                Vector3 position = positions[i];
+                bool visible = player != null && Vector3.DistanceSquared(position, playerPos) < visibleSq;
                 SetVisible(unit, visible);
                 if (unit.data.team != TeamType.NONE)
                 {
-                    MoveTeamUnit(user, unit);
+                    Drive(user, unit, position, rotations[i], userPos, indicatorPos);
                 }
             }
         }
@@ -83,6 +96,13 @@ public sealed class MoveUnitController : IController
 
     /// <summary>Counts the user's group, moves the user toward the group's centre and places the indicator ahead of it.</summary>
     public void SetUserTransform(UserViewController user)
+    {
+        ReadPoses(user.data.units);
+        SetUserTransform(user, positions);
+    }
+
+    // The same with the units' positions already read, in list order.
+    private void SetUserTransform(UserViewController user, Vector3[] unitPositions)
     {
         UserData data = user.data;
         List<UnitViewController> units = data.units;
@@ -99,7 +119,7 @@ public sealed class MoveUnitController : IController
             UnitViewController unit = units[i];
             if (unit.data.isPartOfGroup && unit.data.team == data.team)
             {
-                sum += unit.Transform.Position;
+                sum += unitPositions[i];
                 g++;
             }
         }
@@ -125,21 +145,30 @@ public sealed class MoveUnitController : IController
     /// <summary>Drives one unit of the user: members toward the indicator, stragglers toward the user.</summary>
     public void MoveTeamUnit(UserViewController user, UnitViewController unit)
     {
-        ConfigData config = gameData.configData;
+        Vector3 userPos = user.Transform.Position;
+        Transform? indicator = user.GetDirectionIndicator();
         Vector3 position = unit.Transform.Position;
+        Quaternion rotation = unit.Transform.Rotation;
+        unit.rigid?.GetPose(out position, out rotation);
+        Drive(user, unit, position, rotation, userPos, indicator != null ? indicator.Position : userPos);
+    }
+
+    private void Drive(UserViewController user, UnitViewController unit, Vector3 position, Quaternion rotation, Vector3 userPos, Vector3 indicatorPos)
+    {
+        ConfigData config = gameData.configData;
         Vector3 target;
         float s;
         if (unit.data.isPartOfGroup)
         {
-            Transform? indicator = user.GetDirectionIndicator();
-            target = indicator != null ? indicator.Position : user.Transform.Position;
-            float d = Vector3.Distance(position, target);
+            target = indicatorPos;
+            float dSq = Vector3.DistanceSquared(position, target);
+            float leave = IndicatorDistance(user.data.orbit) * 2f;
             s = user.data.speed;
-            if (d < SLOW_DOWN_DISTANCE)
+            if (dSq < SLOW_DOWN_DISTANCE * SLOW_DOWN_DISTANCE)
             {
                 s /= 2f;
             }
-            else if (d > IndicatorDistance(user.data.orbit) * 2f)
+            else if (dSq > leave * leave)
             {
                 // Too far behind: it chases the user from the next step on, and still runs with the group in this one.
                 unit.data.isPartOfGroup = false;
@@ -147,7 +176,7 @@ public sealed class MoveUnitController : IController
         }
         else
         {
-            target = user.Transform.Position;
+            target = userPos;
             s = config.maxPlayerSpeed * config.followerSpeedCoef;
         }
 
@@ -161,7 +190,13 @@ public sealed class MoveUnitController : IController
             if (length > 1e-5f)
             {
                 Vector3 direction = offset / length;
-                body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
+                // Already facing its way: no turn to ask of physics. The facing's x and z, from the rotation.
+                float forwardX = 2f * ((rotation.X * rotation.Z) + (rotation.W * rotation.Y));
+                float forwardZ = 1f - (2f * ((rotation.X * rotation.X) + (rotation.Y * rotation.Y)));
+                if ((forwardX * direction.X) + (forwardZ * direction.Z) < FACING_TOLERANCE)
+                {
+                    body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
+                }
                 body.Velocity = direction * s;
             }
             else
@@ -171,6 +206,31 @@ public sealed class MoveUnitController : IController
             }
         }
         unit.animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
+    }
+
+    // Where physics has each unit (its transform after each step) into the reused buffers.
+    private void ReadPoses(List<UnitViewController> units)
+    {
+        if (positions.Length < units.Count)
+        {
+            int size = Math.Max(units.Count, positions.Length * 2);
+            positions = new Vector3[size];
+            rotations = new Quaternion[size];
+        }
+        for (int i = 0; i < units.Count; i++)
+        {
+            UnitViewController unit = units[i];
+            Rigidbody? body = unit.rigid;
+            if (body != null)
+            {
+                body.GetPose(out positions[i], out rotations[i]);
+            }
+            else
+            {
+                positions[i] = unit.Transform.Position;
+                rotations[i] = unit.Transform.Rotation;
+            }
+        }
     }
 
     /// <summary>Free units are left to physics alone.</summary>

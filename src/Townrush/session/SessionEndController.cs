@@ -78,10 +78,12 @@ public sealed class SessionEndController : IController
             profile.level += 1;
             session.isLevelCompleted = true;
             ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.Success);
+            GameSounds.SessionWon();
         }
         else
         {
             ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.Failure);
+            GameSounds.SessionLost();
         }
 
         PublisherServices.OnGameFinished(session.isLevelCompleted, session.playerLevel,

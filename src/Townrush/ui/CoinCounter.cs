@@ -74,6 +74,7 @@ public sealed class CoinCounter : Component
     public void OnCoinHit(CoinBurst burst, int collisions)
     {
         ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.LightImpact);
+        GameSounds.CoinArrived();
         cachedCoins += collisions;
         if (setCoins)
         {

@@ -85,7 +85,8 @@ public sealed class MainMenu : Menu
     {
         base.OnAfterAppear();
         BaseViewController? home = Main.Instance.GetBaseController();
-        if (home != null)
+        // The hook runs after the fade-in; a session started within it keeps the home base hidden.
+        if (home != null && Main.Instance.gameData.sessionData == null)
         {
             home.Show(true);
             home.UpdateVisual();

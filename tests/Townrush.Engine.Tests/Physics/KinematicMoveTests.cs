@@ -47,6 +47,23 @@ public sealed class KinematicMoveTests
     }
 
     [Fact]
+    public void AMoveAskedBeforeLeavingTheWorldIsDroppedAndANewOneAppliesOnce()
+    {
+        using PhysicsWorld world = new(1);
+        PhysicsBody piece = world.Box(Layers.DEFAULT, new Vector3(0f, 0.5f, 0f), Vector3.One, BodyMotion.KINEMATIC);
+        piece.MovePosition(new Vector3(5f, 0.5f, 0f));
+        world.Remove(piece);
+        world.Add(piece);
+        piece.MovePosition(new Vector3(0.2f, 0.5f, 0f));
+
+        world.Run(1);
+        WorldBuilder.AssertNear(new Vector3(0.2f, 0.5f, 0f), piece.Position, 1e-4f);
+        Assert.Equal(Vector3.Zero, piece.Velocity);
+        world.Run(5);
+        WorldBuilder.AssertNear(new Vector3(0.2f, 0.5f, 0f), piece.Position, 1e-4f);
+    }
+
+    [Fact]
     public void AKinematicBodyMovesByItsVelocity()
     {
         using PhysicsWorld world = new(1);

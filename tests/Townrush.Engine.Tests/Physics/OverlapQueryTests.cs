@@ -24,6 +24,20 @@ public sealed class OverlapQueryTests
     }
 
     [Theory]
+    // A 4x1x1 bar turned +30 degrees about y: System.Numerics turns +x towards -z, so its far end is at (1.73, -1).
+    [InlineData(-0.95f, true)]
+    [InlineData(0.95f, false)]
+    public void TurnedShapesFollowTheNumericsRotationConvention(float z, bool hit)
+    {
+        using PhysicsWorld world = new(1);
+        PhysicsBody bar = world.Box(Layers.DEFAULT, Vector3.Zero, new Vector3(4f, 1f, 1f));
+        bar.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 6f);
+        List<PhysicsBody> found = new();
+
+        Assert.Equal(hit ? 1 : 0, world.OverlapSphere(new Vector3(1.6f, 0f, z), 0.1f, Layers.DEFAULT, found));
+    }
+
+    [Theory]
     [InlineData(0.99f, true)]
     [InlineData(1.01f, false)]
     public void SpheresAreFoundByDistanceOfTheirOffsetCentre(float gap, bool hit)

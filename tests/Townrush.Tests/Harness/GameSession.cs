@@ -160,6 +160,17 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Views of the session still under the application's root, active or not.</summary>
+    /// <summary>Pooled objects lent to the home base diorama, which lives outside every session.</summary>
+    public int PooledInHomeBase()
+    {
+        List<Townrush.Core.PooledObjectMonoExtension> lent = new();
+        Main.GetBaseController()?.GameObject.GetComponentsInChildren(lent, includeInactive: true);
+        return lent.Count;
+    }
+
+    /// <summary>Pooled objects handed out to anything but the home base: after a session's end, none.</summary>
+    public int PooledOutsideHomeBase() => Townrush.Core.ObjectPool.GetInstance().TotalInUse() - PooledInHomeBase();
+
     public int ViewsInScene()
     {
         List<ViewController> views = new();

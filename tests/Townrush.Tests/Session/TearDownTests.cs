@@ -20,7 +20,7 @@ public sealed class TearDownTests
         // Subscribed after the session's own systems: the publication of END must still reach it.
         using BusRecorder late = new(GameEvent.STATE_CHANGED);
         game.Step(30);
-        Assert.True(ObjectPool.GetInstance().TotalInUse() > 0);
+        Assert.True(game.PooledOutsideHomeBase() > 0);
 
         game.End();
 
@@ -31,7 +31,7 @@ public sealed class TearDownTests
         Assert.False(game.Mono.Service.HasFixedUpdateListener(session.FixedStepListener));
         Assert.Equal(stateSubscribers + 1, MiniBus.SubscriberCount(GameEvent.STATE_CHANGED));
         Assert.Equal(reviveSubscribers, MiniBus.SubscriberCount(GameEvent.REVIVE_USER));
-        Assert.Equal(0, ObjectPool.GetInstance().TotalInUse());
+        Assert.Equal(0, game.PooledOutsideHomeBase());
         Assert.Equal(0, game.ViewsInScene());
 
         // The frame loop no longer steps the destroyed session.
@@ -54,7 +54,7 @@ public sealed class TearDownTests
         Assert.Equal(created, ObjectPool.GetInstance().objectMap[ObjectUtils.UNIT_KEY].createdCount);
         Assert.Equal(2, game.Data.users.Count);
         game.End();
-        Assert.Equal(0, ObjectPool.GetInstance().TotalInUse());
+        Assert.Equal(0, game.PooledOutsideHomeBase());
     }
 
     public static IEnumerable<object[]> ShippedLevels()
@@ -76,7 +76,7 @@ public sealed class TearDownTests
         Assert.Equal(SessionState.PLAY, game.Data.GetState());
         Assert.True(game.Data.towers.Count >= bases);
         game.End();
-        Assert.Equal(0, ObjectPool.GetInstance().TotalInUse());
+        Assert.Equal(0, game.PooledOutsideHomeBase());
         Assert.Equal(0, game.ViewsInScene());
     }
 }

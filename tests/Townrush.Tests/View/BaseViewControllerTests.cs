@@ -16,8 +16,8 @@ public sealed class BaseViewControllerTests
     {
         game.GameData.playerData.unitLevel = unitLevel;
         game.GameData.playerData.towerLevel = towerLevel;
-        BaseViewController view = new GameObject("BaseView").AddComponent<BaseViewController>();
-        view.Init(game.GameData);
+        // The game's own diorama, made at start-up from this game data: a second one would share the pool with it.
+        BaseViewController view = game.Main.GetBaseController()!;
         return view;
     }
 

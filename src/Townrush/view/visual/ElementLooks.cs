@@ -62,7 +62,7 @@ public static class ElementLooks
         Text(view.levelText, 1.5f, new Vector2(0f, PANEL_RAISE + 1.05f), 2);
 
         // New panel: a ring whose filled arc is the health and whose rest shows the attacker, the level inside it.
-        Vector2 ring = new(0f, PANEL_RAISE + 0.8f);
+        Vector2 ring = new(0f, PANEL_RAISE + 1.1f);
         WorldImage? ringBase = Image(view.newHealthBaseImage, WorldShape.RING, new Vector2(2.3f, 2.3f), ring, 0, Color.White);
         if (ringBase != null)
         {

@@ -1,0 +1,293 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using System.Numerics;
+using Townrush.AI;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.Engine.Input;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Physics;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Rendering;
+using Townrush.Engine.Scene;
+using Townrush.Session;
+using Townrush.View;
+
+namespace Townrush.Bench;
+
+/// <summary>
+/// A whole session at full load on the nine-base layout: nine users of 250 units each, free units around every
+/// neutral house, the bots steering and the player on the autopilot. Every frame holds exactly one fixed step;
+/// a step's time is the seventeen systems plus the physics step (with its syncing) and the contact delivery.
+/// Reports the physics world's step alone from the same run. Options: --steps N (default 3000), --warmup N
+/// (default 300), --free N (free units per neutral house, default 8), --threads N (physics threads).
+/// </summary>
+public static class SessionBenchmark
+{
+    private const string LAYOUT = "GrandPlaza";
+    private const int UNIT_LEVEL = 247;
+    private const int MAX_UNITS = 250;
+
+    public static int Run(string[] args)
+    {
+        int steps = 3000;
+        int warmup = 300;
+        int freePerHouse = 8;
+        int? threads = null;
+        bool allocations = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string option = args[i];
+            if (option == "--allocations")
+            {
+                allocations = true;
+                continue;
+            }
+            if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < 0)
+            {
+                Console.Error.WriteLine($"session: option {option} needs a whole number");
+                return 2;
+            }
+            i++;
+            switch (option)
+            {
+                case "--steps": steps = Math.Max(1, value); break;
+                case "--warmup": warmup = value; break;
+                case "--free": freePerHouse = value; break;
+                case "--threads": threads = Math.Max(1, value); break;
+                default:
+                    Console.Error.WriteLine($"session: unknown option {option}; options: --steps N --warmup N --free N --threads N --allocations");
+                    return 2;
+            }
+        }
+
+        string data = Path.Combine(Path.GetTempPath(), "townrush-bench-" + Environment.ProcessId);
+        GameOptions options = GameOptions.Parse(new[] { "--headless", "--seed", "1", "--data-dir", data }, out string error)
+            ?? throw new InvalidOperationException(error);
+        Application app = GameBoot.Create(new HeadlessHost(), options);
+        Physics.ThreadCount = threads;
+        app.Open();
+        app.RunFrame(HeadlessHost.FRAME_TIME);
+        GameData gameData = Main.Instance.gameData;
+        FullLoad(gameData);
+        new GameObject("Main Camera").AddComponent<Camera>();
+        Autopilot pilot = new(gameData, new VirtualPointer(), seed: 1);
+        pilot.Attach();
+
+        Main.Instance.Play(false);
+        SessionController session = Main.Instance.sessionController!;
+        SessionData sessionData = gameData.sessionData!;
+        // The initial crowds are created in the first step; then the free units join.
+        app.RunFrame(Time.FIXED_STEP);
+        SpawnFreeUnits(sessionData, freePerHouse);
+
+        Console.Error.WriteLine($"session: {CountUnits()} units on {LAYOUT}; {warmup} warm-up steps, {steps} measured, physics on {Physics.World.ThreadCount} threads");
+        for (int i = 0; i < warmup; i++)
+        {
+            TopUp(sessionData);
+            app.RunFrame(Time.FIXED_STEP);
+        }
+        int units = CountUnits();
+
+        List<double> total = new(steps);
+        List<double> world = new(steps);
+        List<double> sync = new(steps);
+        List<double> contacts = new(steps);
+        List<double> systems = new(steps);
+        List<double>[] perSystem = new List<double>[SessionController.SYSTEM_COUNT];
+        for (int s = 0; s < perSystem.Length; s++)
+        {
+            perSystem[s] = new List<double>(steps);
+        }
+        double toMs = 1000.0 / Stopwatch.Frequency;
+        int measured = 0;
+        long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gcBefore = GC.CollectionCount(0);
+        for (int i = 0; i < steps; i++)
+        {
+            TopUp(sessionData);
+            long before = Time.FixedStepCount;
+            app.RunFrame(Time.FIXED_STEP);
+            if (Time.FixedStepCount != before + 1 || gameData.sessionData != sessionData || sessionData.GetState() != SessionState.PLAY)
+            {
+                break;
+            }
+            long systemTicks = 0;
+            for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
+            {
+                long t = session.GetLastTicks(s);
+                systemTicks += t;
+                perSystem[s].Add(t * toMs);
+            }
+            double w = Physics.LastWorldStepTicks * toMs;
+            double y = Physics.LastSyncTicks * toMs;
+            double c = Physics.LastContactTicks * toMs;
+            systems.Add(systemTicks * toMs);
+            world.Add(w);
+            sync.Add(y);
+            contacts.Add(c);
+            total.Add((systemTicks * toMs) + w + y + c);
+            measured++;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        int collections = GC.CollectionCount(0) - gcBefore;
+        SessionState state = sessionData.GetState();
+        int unitsAtEnd = CountUnits();
+        if (measured < steps)
+        {
+            Console.Error.WriteLine($"session: the session left PLAY after {measured} measured steps");
+        }
+
+        BenchReport report = new BenchReport("session")
+            .Add("units", units)
+            .Add("unitsAtEnd", unitsAtEnd)
+            .Add("steps", measured)
+            .AddTimes(total)
+            .AddTimes(world, "physics")
+            .AddTimes(sync, "sync")
+            .AddTimes(contacts, "contacts")
+            .AddTimes(systems, "systems");
+        for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
+        {
+            string name = session.GetSystemName(s);
+            report.AddTimes(perSystem[s], char.ToLowerInvariant(name[0]) + name[1..]);
+        }
+        report.Add("bytesPerStep", measured == 0 ? 0 : bytes / measured)
+            .Add("gen0Collections", collections)
+            .Add("threads", Physics.World.ThreadCount)
+            .Add("state", state.ToString());
+
+        if (allocations && gameData.sessionData == sessionData)
+        {
+            ReportAllocations(app, session);
+        }
+        pilot.Detach();
+        app.Shutdown();
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
+        }
+        report.Print();
+        return 0;
+    }
+
+    /// <summary>
+    /// Where a step's bytes go (--allocations, to standard error): 100 more steps run piece by piece, each system,
+    /// the physics step and the contacts on their own, then the rest of a frame.
+    /// </summary>
+    private static void ReportAllocations(Application app, SessionController session)
+    {
+        const int STEPS = 100;
+        long[] bytes = new long[SessionController.SYSTEM_COUNT + 3];
+        IPhysicsStep physics = app.Physics!;
+        for (int i = 0; i < STEPS; i++)
+        {
+            TopUp(session.gameData.sessionData!);
+            for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
+            {
+                long b = GC.GetAllocatedBytesForCurrentThread();
+                session.controllers[s].Execute();
+                bytes[s] += GC.GetAllocatedBytesForCurrentThread() - b;
+            }
+            long p = GC.GetAllocatedBytesForCurrentThread();
+            physics.Step(Time.FIXED_STEP);
+            bytes[SessionController.SYSTEM_COUNT] += GC.GetAllocatedBytesForCurrentThread() - p;
+            long c = GC.GetAllocatedBytesForCurrentThread();
+            physics.DeliverContacts();
+            bytes[SessionController.SYSTEM_COUNT + 1] += GC.GetAllocatedBytesForCurrentThread() - c;
+            // The rest of a frame: a frame too short for a fixed step still runs input, Update and the tickers.
+            long f = GC.GetAllocatedBytesForCurrentThread();
+            app.RunFrame(0f);
+            bytes[SessionController.SYSTEM_COUNT + 2] += GC.GetAllocatedBytesForCurrentThread() - f;
+        }
+        for (int s = 0; s < bytes.Length; s++)
+        {
+            string name = s < SessionController.SYSTEM_COUNT ? session.GetSystemName(s)
+                : s == SessionController.SYSTEM_COUNT ? "physics step" : s == SessionController.SYSTEM_COUNT + 1 ? "contacts" : "rest of the frame";
+            Console.Error.WriteLine($"session: {name}: {bytes[s] / STEPS} bytes per step");
+        }
+    }
+
+    /// <summary>
+    /// Keeps the load full: a crowd that lost units in fights gets group members again around its user in the
+    /// next step, as a kill's reward units come (at most a few per step, so the crowds grow back as they fight).
+    /// </summary>
+    private static void TopUp(SessionData session)
+    {
+        const int PER_STEP = 4;
+        for (int u = 0; u < session.users.Count; u++)
+        {
+            UserViewController user = session.users[u];
+            int missing = MAX_UNITS - user.data.units.Count;
+            if (!user.data.isDead && missing > 0)
+            {
+                UnitUtils.CreateRewardUnits(user.data, user.Transform.Position, Math.Min(missing, PER_STEP));
+            }
+        }
+    }
+
+    // Only the nine-base layout, with every bot at the unit level that gives 250 units, and the player too.
+    private static void FullLoad(GameData gameData)
+    {
+        WorldDB worldDB = gameData.configData.worldDB;
+        worldDB.worldDict.Clear();
+        WorldData bench = new() { name = "Bench" };
+        bench.levels.Add(new LevelData
+        {
+            template = LAYOUT,
+            minUnitLevelCap = UNIT_LEVEL,
+            maxUnitLevelCap = UNIT_LEVEL,
+            minTowerLevelCap = 1,
+            maxTowerLevelCap = 1,
+        });
+        worldDB.worldDict.Add("Bench", bench);
+        worldDB.Initialize(gameData);
+        gameData.playerData.unitLevel = UNIT_LEVEL;
+        gameData.playerData.level = 1;
+    }
+
+    // Free units in a ring just outside each neutral house, as its production leaves them.
+    private static void SpawnFreeUnits(SessionData session, int perHouse)
+    {
+        for (int t = 0; t < session.towers.Count; t++)
+        {
+            TowerViewController tower = session.towers[t];
+            if (tower.data.team != TeamType.NONE || IsBase(session, tower))
+            {
+                continue;
+            }
+            Vector3 at = tower.Transform.Position;
+            for (int i = 0; i < perHouse; i++)
+            {
+                float a = i * (2f * MathF.PI / perHouse);
+                Vector3 pos = at + new Vector3(MathF.Cos(a) * 3.2f, 0f, MathF.Sin(a) * 3.2f);
+                UnitViewController? unit = ObjectUtils.CreateUnit(new UnitData { team = TeamType.NONE }, pos);
+                if (unit != null)
+                {
+                    UnitUtils.LinkUnit(null, unit);
+                }
+            }
+        }
+    }
+
+    private static bool IsBase(SessionData session, TowerViewController tower)
+    {
+        for (int u = 0; u < session.users.Count; u++)
+        {
+            if (session.users[u].data.towers.Contains(tower))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Team units and free ones alike: every unit object the pool has lent out.
+    private static int CountUnits() => ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY);
+}

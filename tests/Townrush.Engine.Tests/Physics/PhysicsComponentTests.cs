@@ -1,0 +1,215 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Physics;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Scene;
+
+namespace Townrush.Engine.Tests.Physics;
+
+/// <summary>The components over the physics world: bodies follow the objects' lives, poses flow both ways, contacts reach components.</summary>
+public sealed class PhysicsComponentTests : IDisposable
+{
+    private readonly Application app;
+
+    public PhysicsComponentTests()
+    {
+        app = new Application(new HeadlessHost());
+        app.Open();
+        Engine.Physics.Physics.ThreadCount = 1;
+    }
+
+    public void Dispose()
+    {
+        app.Shutdown();
+        Engine.Physics.Physics.ThreadCount = null;
+    }
+
+    private sealed class ContactRecorder : Component
+    {
+        public readonly List<string> seen = new();
+
+        protected internal override void OnCollisionEnter(Collision collision) => seen.Add("hit " + collision.GameObject.Name);
+
+        protected internal override void OnTriggerEnter(Collider other) => seen.Add("trigger " + other.GameObject.Name);
+    }
+
+    private static GameObject Unit(string name, Vector3 at, bool kinematic = false)
+    {
+        GameObject go = new(name) { Layer = Layers.UNIT };
+        go.SetActive(false);
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>().IsKinematic = kinematic;
+        go.AddComponent<SphereCollider>().Radius = 0.35f;
+        go.SetActive(true);
+        return go;
+    }
+
+    private static GameObject Box(string name, Vector3 at, Vector3 size, int layer, Transform? parent = null)
+    {
+        GameObject go = new(name) { Layer = layer };
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = size;
+        return go;
+    }
+
+    private void Step(int steps = 1)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            app.RunFrame(Time.FIXED_STEP);
+        }
+    }
+
+    private static List<string> Near(Vector3 centre, float radius, int layer)
+    {
+        List<Collider> hits = new();
+        Engine.Physics.Physics.OverlapSphere(centre, radius, layer, hits);
+        return hits.ConvertAll(h => h.GameObject.Name);
+    }
+
+    [Fact]
+    public void ADynamicBodyRunsAtItsVelocityAndItsTransformFollows()
+    {
+        GameObject unit = Unit("u", new Vector3(0f, 0.5f, 0f));
+        unit.GetComponent<Rigidbody>()!.Velocity = new Vector3(10f, 5f, 0f);
+        Step(50);
+        // One second at 10 along x, less the bodies' slight damping; the plane keeps it at its height.
+        Assert.InRange(unit.Transform.Position.X, 9f, 10.001f);
+        Assert.Equal(0.5f, unit.Transform.Position.Y, 4);
+        Assert.Equal(unit.GetComponent<Rigidbody>()!.Position, unit.Transform.Position);
+    }
+
+    [Fact]
+    public void WhereTheGameMovesAnObjectItsBodyIsAtOnce()
+    {
+        GameObject user = Box("user", new Vector3(0f, 0.5f, 0f), Vector3.One, Layers.USER);
+        user.AddComponent<Rigidbody>().IsKinematic = true;
+        GameObject unit = Unit("u", new Vector3(20f, 0.5f, 0f));
+        Step(1);
+        user.Transform.Position = new Vector3(30f, 0.5f, 0f);
+        unit.Transform.Position = new Vector3(-30f, 0.5f, 0f);
+
+        Assert.Equal(new[] { "user" }, Near(new Vector3(30f, 0.5f, 0f), 1f, Layers.USER));
+        Assert.Equal(new Vector3(-30f, 0.5f, 0f), unit.GetComponent<Rigidbody>()!.Position);
+        Step(1);
+        Assert.Equal(new[] { "u" }, Near(new Vector3(-30f, 0.5f, 0f), 1f, Layers.UNIT));
+        Assert.Empty(Near(new Vector3(20f, 0.5f, 0f), 1f, Layers.UNIT));
+    }
+
+    [Fact]
+    public void AnInactiveObjectHasNoBodyAndComesBackAsItLeft()
+    {
+        GameObject unit = Unit("u", new Vector3(0f, 0.5f, 0f));
+        Step(1);
+        int live = Engine.Physics.Physics.ActiveColliderCount;
+        unit.SetActive(false);
+        Assert.Equal(live - 1, Engine.Physics.Physics.ActiveColliderCount);
+        Assert.Empty(Near(Vector3.Zero, 2f, Layers.UNIT));
+        unit.Transform.Position = new Vector3(5f, 0.5f, 0f);
+        unit.SetActive(true);
+        Assert.Equal(new[] { "u" }, Near(new Vector3(5f, 0.5f, 0f), 1f, Layers.UNIT));
+    }
+
+    [Fact]
+    public void AStaticColliderOnAChildMovesWithItsParent()
+    {
+        GameObject house = new("house");
+        Box("body", new Vector3(0f, 1.5f, 0f), new Vector3(3f, 3f, 3f), Layers.TOWER, house.Transform);
+        Step(1);
+        house.Transform.Position = new Vector3(40f, 0f, 0f);
+        Assert.Equal(new[] { "body" }, Near(new Vector3(40f, 0.5f, 0f), 1f, Layers.TOWER));
+        Assert.Empty(Near(new Vector3(0f, 0.5f, 0f), 1f, Layers.TOWER));
+    }
+
+    [Fact]
+    public void BothSidesOfAContactHearOfItAndATriggerReportsAsOne()
+    {
+        GameObject a = Unit("a", new Vector3(0f, 0.5f, 0f));
+        GameObject b = Unit("b", new Vector3(2f, 0.5f, 0f));
+        GameObject t = Unit("t", new Vector3(-2f, 0.5f, 0f));
+        t.GetComponent<SphereCollider>()!.IsTrigger = true;
+        ContactRecorder ra = a.AddComponent<ContactRecorder>();
+        ContactRecorder rb = b.AddComponent<ContactRecorder>();
+        ContactRecorder rt = t.AddComponent<ContactRecorder>();
+        a.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, 0f);
+        b.GetComponent<Rigidbody>()!.Velocity = new Vector3(-30f, 0f, 0f);
+        t.GetComponent<Rigidbody>()!.Velocity = new Vector3(30f, 0f, 0f);
+        Step(10);
+        Assert.Contains("hit b", ra.seen);
+        Assert.Contains("hit a", rb.seen);
+        Assert.Contains("trigger t", ra.seen);
+        Assert.Contains("trigger a", rt.seen);
+    }
+
+    [Fact]
+    public void TheSmallLayerSearchFindsWhatTheWorldsSearchFindsInTheSameOrder()
+    {
+        List<GameObject> boxes = new();
+        for (int i = 0; i < 12; i++)
+        {
+            GameObject user = Box("user" + i, new Vector3((i % 4) * 7f, 0.5f, (i / 4) * 7f), new Vector3(1f + i * 0.3f, 1f, 1f), Layers.USER);
+            user.AddComponent<Rigidbody>().IsKinematic = true;
+            user.Transform.EulerAngles = new Vector3(0f, i * 17f, 0f);
+            boxes.Add(user);
+        }
+        Unit("u", new Vector3(7f, 0.5f, 7f));
+        Step(1);
+        List<PhysicsBody> world = new();
+        List<Collider> ours = new();
+        for (float r = 0.5f; r < 30f; r += 2.5f)
+        {
+            Vector3 c = new(9f, 0.5f, 6f);
+            Engine.Physics.Physics.World.OverlapSphere(c, r, Layers.USER, world);
+            Engine.Physics.Physics.OverlapSphere(c, r, Layers.USER, ours);
+            Assert.Equal(world.ConvertAll(b => ((Collider)b.Owner!).GameObject.Name), ours.ConvertAll(h => h.GameObject.Name));
+        }
+    }
+
+    [Fact]
+    public void AWarmQueryAllocatesNothing()
+    {
+        for (int i = 0; i < 9; i++)
+        {
+            Box("user" + i, new Vector3(i * 5f, 0.5f, 0f), Vector3.One, Layers.USER).AddComponent<Rigidbody>().IsKinematic = true;
+            Unit("u" + i, new Vector3(i * 5f, 0.5f, 3f));
+        }
+        Step(2);
+        List<Collider> hits = new(32);
+        Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 20f, Layers.USER, hits);
+        Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 20f, Layers.UNIT, hits);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Engine.Physics.Physics.OverlapSphere(new Vector3(i % 40, 0.5f, 0f), 20f, Layers.USER, hits);
+            Engine.Physics.Physics.OverlapSphere(new Vector3(i % 40, 0.5f, 0f), 8f, Layers.UNIT, hits);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    // A 6 by 1 box turned 30 degrees about y: along its length a point 2.9 from the centre is inside, across it
+    // only points within half a unit are.
+    [InlineData(2.9f, 0f, 0.05f, true)]
+    [InlineData(0f, 0.9f, 0.05f, false)]
+    [InlineData(0f, 0.9f, 0.45f, true)]
+    [InlineData(3.3f, 0f, 0.25f, false)]
+    [InlineData(3.3f, 0f, 0.35f, true)]
+    public void QueriesMeetTurnedBoxesWhereTheyAre(float along, float across, float radius, bool hit)
+    {
+        GameObject box = Box("wall", Vector3.Zero, new Vector3(6f, 1f, 1f), Layers.TOWER);
+        box.Transform.EulerAngles = new Vector3(0f, 30f, 0f);
+        Step(1);
+        Vector3 length = box.Transform.Right;
+        Vector3 width = box.Transform.Forward;
+        Vector3 point = (length * along) + (width * across);
+        Assert.Equal(hit, Near(point, radius, Layers.TOWER).Count == 1);
+        List<PhysicsBody> world = new();
+        Assert.Equal(hit, Engine.Physics.Physics.World.OverlapSphere(point, radius, Layers.TOWER, world) == 1);
+    }
+}
