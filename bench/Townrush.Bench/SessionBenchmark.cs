@@ -216,11 +216,11 @@ public static class SessionBenchmark
 
     /// <summary>
     /// Keeps the load full: a crowd that lost units in fights gets group members again around its user in the
-    /// next step, as a kill's reward units come (at most a few per step, so the crowds grow back as they fight).
+    /// next step, as a kill's reward units come (one per crowd and step at most, so the crowds grow back as they fight).
     /// </summary>
     private static void TopUp(SessionData session)
     {
-        const int PER_STEP = 4;
+        const int PER_STEP = 1;
         for (int u = 0; u < session.users.Count; u++)
         {
             UserViewController user = session.users[u];

@@ -33,13 +33,10 @@ public static class CrowdArena
     }
 
     /// <summary>The game's main camera, made by the start-up; a scene without one gets one here.</summary>
+    /// <summary>The game's main camera (start-up makes one), or a new one when there is none.</summary>
     public static Camera AddCamera()
     {
-        if (Camera.Main is Camera main)
-        {
-            return main;
-        }
-        Camera camera = new GameObject("Main Camera").AddComponent<Camera>();
+        Camera camera = Camera.Main ?? new GameObject("Main Camera").AddComponent<Camera>();
         Assert.Same(camera, Camera.Main);
         return camera;
     }
