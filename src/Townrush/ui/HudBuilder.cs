@@ -119,7 +119,7 @@ public static class HudBuilder
     private static void BuildRevive(InGameMenu menu, Transform root)
     {
         RectTransform holder = UIFactory.Node("Revive", root, UIFactory.CENTER, new Vector2(0f, -330f), new Vector2(760f, 640f));
-        Image card = UIFactory.Card("Card", holder.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(760f, 640f), UIPalette.PANEL, 48f);
+        Image card = UIFactory.Card("Card", holder.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(760f, 640f), UIPalette.PANEL_SOLID, 48f);
         UIFactory.Label("Title", card.Transform, UIFactory.TOP, new Vector2(0f, -40f), new Vector2(700f, 100f), "Revive?", 80f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
 
         RectTransform dial = UIFactory.Node("Dial", card.Transform, UIFactory.CENTER, new Vector2(0f, -10f), new Vector2(320f, 320f));
