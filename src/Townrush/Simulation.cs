@@ -111,16 +111,26 @@ public static class Simulation
     {
         AutoplayDirector director = new(int.MaxValue, GeneralRandom.SeedOrClock());
         app.AddTicker(director);
+        UseAutopilotSponsorBreak();
         return director;
+    }
+
+    /// <summary>
+    /// The autopilot sits through sponsor breaks itself: the on-screen break waits for a press nobody makes and
+    /// holds the game still meanwhile. Without ads the backend offers no video whatever the presenter.
+    /// </summary>
+    private static void UseAutopilotSponsorBreak()
+    {
+        if (PublisherServices.Backend is LocalPublisherBackend local)
+        {
+            local.RewardedPresenter = new AutopilotSponsorBreak();
+        }
     }
 
     // Headless there is no screen to show the sponsor break or to draw through; the run provides both.
     private static void Prepare(GameOptions options)
     {
-        if (!options.NoAds && PublisherServices.Backend is LocalPublisherBackend local && local.RewardedPresenter == null)
-        {
-            local.RewardedPresenter = new AutopilotSponsorBreak();
-        }
+        UseAutopilotSponsorBreak();
         if (Camera.Main == null)
         {
             GameObject cameraObject = new("Main Camera");

@@ -93,6 +93,7 @@ public static class HudBuilder
         for (int i = 0; i < FEED_SLOTS; i++)
         {
             Text slot = UIFactory.Label("Slot" + i, feed.Transform, UIFactory.CENTER, new Vector2(0f, FEED_BOTTOM + i * FEED_SPACING), new Vector2(1040f, 60f), string.Empty, 42f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
+            UIFactory.Pill(slot);
             UIFactory.Shadow(slot, 3f, 0.6f);
             slots[i] = slot;
         }
@@ -118,9 +119,8 @@ public static class HudBuilder
     private static void BuildRevive(InGameMenu menu, Transform root)
     {
         RectTransform holder = UIFactory.Node("Revive", root, UIFactory.CENTER, new Vector2(0f, -330f), new Vector2(760f, 640f));
-        Image card = UIFactory.Card("Card", holder.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(760f, 640f), UIPalette.PANEL, 48f);
-        Text title = UIFactory.Label("Title", card.Transform, UIFactory.TOP, new Vector2(0f, -40f), new Vector2(700f, 100f), "Revive?", 80f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
-        _ = title;
+        Image card = UIFactory.Card("Card", holder.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(760f, 640f), UIPalette.PANEL_SOLID, 48f);
+        UIFactory.Label("Title", card.Transform, UIFactory.TOP, new Vector2(0f, -40f), new Vector2(700f, 100f), "Revive?", 80f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
 
         RectTransform dial = UIFactory.Node("Dial", card.Transform, UIFactory.CENTER, new Vector2(0f, -10f), new Vector2(320f, 320f));
         UIFactory.Circle("Back", dial.Transform, UIFactory.CENTER, Vector2.Zero, 320f, UIPalette.PANEL_LIGHT);

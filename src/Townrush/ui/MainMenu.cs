@@ -49,9 +49,6 @@ public sealed class MainMenu : Menu
     public Text unitUpgradePriceText = null!;
     public Button optionsButton = null!;
 
-    /// <summary>Optional: the house upgrade's price on the video button's card, when the layout shows it twice.</summary>
-    public Text? towerRewardedPriceText;
-
     private Action<bool>? towerCallback;
     private Action<bool>? unitCallback;
     private Action<bool>? x2Callback;
@@ -125,12 +122,7 @@ public sealed class MainMenu : Menu
         ConfigData config = gameData.configData;
         int price = TowerUtils.GetUpgradePrice(gameData);
         towerInfoText.Content = "House Level " + player.towerLevel.ToString(CultureInfo.InvariantCulture);
-        string priceText = price.ToString(CultureInfo.InvariantCulture);
-        towerUpgradePriceText.Content = priceText;
-        if (towerRewardedPriceText != null)
-        {
-            towerRewardedPriceText.Content = priceText;
-        }
+        towerUpgradePriceText.Content = price.ToString(CultureInfo.InvariantCulture);
         float seconds = TowerUtils.CalculateRequiredTimeForUnitProduction(gameData, player.towerLevel);
         towerInfoText2.Content = string.Format(CultureInfo.InvariantCulture, "{0:0.#}", seconds) + " sec for unit!";
         bool belowCap = player.towerLevel < config.maxTowerLevel;

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -25,9 +26,9 @@ public static class RewardedLook
         RectTransform loading = UIFactory.Node("Loading", face, UIFactory.CENTER, Vector2.Zero, new Vector2(fontSize, fontSize));
         for (int i = 0; i < 8; i++)
         {
-            float a = i * MathFPi / 4f;
+            float a = i * MathF.PI / 4f;
             float alpha = 0.25f + 0.75f * i / 7f;
-            UIFactory.Circle("Dot" + i, loading.Transform, UIFactory.CENTER, new Vector2(System.MathF.Cos(a), System.MathF.Sin(a)) * fontSize * 0.4f, fontSize * 0.2f, new Color(1f, 1f, 1f, alpha));
+            UIFactory.Circle("Dot" + i, loading.Transform, UIFactory.CENTER, new Vector2(MathF.Cos(a), MathF.Sin(a)) * fontSize * 0.4f, fontSize * 0.2f, new Color(1f, 1f, 1f, alpha));
         }
 
         RewardedButtonController controller = button.GameObject.AddComponent<RewardedButtonController>();
@@ -36,6 +37,4 @@ public static class RewardedLook
         controller.loadingContainer = loading.GameObject;
         return controller;
     }
-
-    private const float MathFPi = 3.14159265f;
 }

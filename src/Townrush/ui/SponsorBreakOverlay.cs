@@ -181,7 +181,7 @@ public sealed class SponsorBreakOverlay : Component, IRewardedVideoPresenter
         CanvasGroup group = root.GameObject.AddComponent<CanvasGroup>();
         UIFactory.FillBox("Backdrop", root.Transform, new Color(0.04f, 0.06f, 0.12f, 1f), raycast: true);
 
-        UIFactory.Label("Heading", root.Transform, UIFactory.TOP, new Vector2(0f, -70f), new Vector2(600f, 80f), "SPONSOR BREAK", 46f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_LEFT, bold: true).RectTransform.AnchoredPosition = new Vector2(-180f, -70f);
+        UIFactory.Label("Heading", root.Transform, UIFactory.TOP_LEFT, new Vector2(60f, -70f), new Vector2(600f, 80f), "SPONSOR BREAK", 46f, UIPalette.TEXT_MUTED, TextAnchor.MIDDLE_LEFT, bold: true);
 
         // The sponsor's screen.
         RectTransform screen = UIFactory.Node("Screen", root.Transform, UIFactory.CENTER, new Vector2(0f, 200f), new Vector2(900f, 980f));
@@ -195,16 +195,15 @@ public sealed class SponsorBreakOverlay : Component, IRewardedVideoPresenter
         House(screen.Transform, new Vector2(250f, 330f), UIPalette.BLUE);
         Text logo = UIFactory.Label("Logo", screen.Transform, UIFactory.TOP, new Vector2(0f, -170f), new Vector2(860f, 150f), "TOWNRUSH", 130f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
         UIFactory.Shadow(logo, 8f, 0.35f);
-        Text line = UIFactory.Label("Tagline", screen.Transform, UIFactory.TOP, new Vector2(0f, -300f), new Vector2(860f, 70f), "Every house counts!", 56f, UIPalette.TEXT_DARK, TextAnchor.MIDDLE_CENTER, bold: true);
-        _ = line;
+        UIFactory.Label("Tagline", screen.Transform, UIFactory.TOP, new Vector2(0f, -300f), new Vector2(860f, 70f), "Every house counts!", 56f, UIPalette.TEXT_DARK, TextAnchor.MIDDLE_CENTER, bold: true);
         RectTransform lane = UIFactory.Node("Crowd", screen.Transform, UIFactory.BOTTOM, new Vector2(0f, 200f), new Vector2(900f, 80f));
-        Color[] colors = { UIPalette.BLUE, UIPalette.BLUE, UIPalette.BLUE, UIPalette.BLUE, UIPalette.BLUE, UIPalette.BLUE, UIPalette.BLUE };
-        RectTransform[] crowd = new RectTransform[colors.Length];
-        for (int i = 0; i < colors.Length; i++)
+        RectTransform[] crowd = new RectTransform[7];
+        for (int i = 0; i < crowd.Length; i++)
         {
             RectTransform slot = UIFactory.Node("Slot" + i, lane.Transform, UIFactory.BOTTOM, new Vector2((i - 3) * 96f, 0f), new Vector2(70f, 80f));
             RectTransform runner = UIFactory.Node("Runner", slot.Transform, UIFactory.BOTTOM, Vector2.Zero, new Vector2(70f, 80f));
-            UIFactory.Person("Body", runner.Transform, UIFactory.BOTTOM, Vector2.Zero, 80f, i == 3 ? Hex("1E3A8A") : colors[i]);
+            // The leader in the middle, darker, as the player's user leads its crowd.
+            UIFactory.Person("Body", runner.Transform, UIFactory.BOTTOM, Vector2.Zero, 80f, i == 3 ? Hex("1E3A8A") : UIPalette.BLUE);
             crowd[i] = runner;
         }
 

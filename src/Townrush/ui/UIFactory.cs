@@ -108,6 +108,21 @@ public static class UIFactory
         return shadow;
     }
 
+    /// <summary>A dark backing under <paramref name="text"/>, as wide as what it says.</summary>
+    public static TextPill Pill(Text text, float alpha = 0.6f)
+    {
+        RectTransform source = text.RectTransform;
+        RectTransform holder = Node(text.GameObject.Name + "Pill", source.Transform.Parent!, source.AnchorMin, source.AnchoredPosition, source.SizeDelta, source.Pivot);
+        holder.Transform.SetSiblingIndex(source.Transform.GetSiblingIndex());
+        Image image = Paint(holder.GameObject, new Color(0.06f, 0.09f, 0.16f, alpha), source.SizeDelta.Y * 0.5f, false);
+        TextPill pill = holder.GameObject.AddComponent<TextPill>();
+        pill.source = text;
+        pill.pill = image;
+        pill.alpha = alpha;
+        pill.Sync();
+        return pill;
+    }
+
     /// <summary>
     /// A chunky button: a darker raised edge under a rounded face that dips when pressed. The returned button sits on
     /// the outer object (show or hide that); its label is a child of the face.
@@ -115,8 +130,7 @@ public static class UIFactory
     public static Button ChunkyButton(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, Color face, Color edge, string label, float fontSize, out Text labelText, float radius = 44f)
     {
         RectTransform root = Node(name, parent, anchor, position, size);
-        Image edgeImage = Paint(root.GameObject, edge, radius, raycast: true);
-        _ = edgeImage;
+        Paint(root.GameObject, edge, radius, raycast: true);
         Image faceImage = Paint(Fill("Face", root.Transform, 0f, BUTTON_EDGE, 0f, 0f).GameObject, face, radius, raycast: true);
         labelText = FillLabel("Label", faceImage.Transform, label, fontSize, UIPalette.TEXT, TextAnchor.MIDDLE_CENTER, bold: true, inset: 16f);
         Button button = root.GameObject.AddComponent<Button>();
@@ -223,8 +237,7 @@ public static class UIFactory
         Circle("Head", root.Transform, TOP, new Vector2(0f, -height * 0.02f), height * 0.46f, color).RectTransform.Pivot = TOP;
         RectTransform clip = Node("Body", root.Transform, BOTTOM, Vector2.Zero, new Vector2(height * 0.9f, height * 0.46f));
         clip.GameObject.AddComponent<Mask>();
-        Image body = Box("Shoulders", clip.Transform, BOTTOM, new Vector2(0f, -height * 0.4f), new Vector2(height * 0.9f, height * 0.86f), color, height * 0.4f);
-        _ = body;
+        Box("Shoulders", clip.Transform, BOTTOM, new Vector2(0f, -height * 0.4f), new Vector2(height * 0.9f, height * 0.86f), color, height * 0.4f);
         return root;
     }
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Engine.Rendering;
 using Townrush.Feedback;
+using Townrush.Session;
 using Townrush.UI;
+using Townrush.View;
 
 namespace Townrush.Tests.Menus;
 
@@ -34,6 +36,26 @@ public sealed class FloatingTextTests
         game.Seconds(0.6f);
         Assert.Equal(0, ObjectPool.GetInstance().InUseCount(FloatingTextTemplates.UI_TEXT));
         Assert.Equal(0f, b.text.Color.A, 2);
+    }
+
+    [Fact]
+    public void APlayersKillRewardRisesAsPlusUnits()
+    {
+        using MenuSession game = new(configure: d =>
+        {
+            d.configData.canGetAdditionalUnitAfterKill = true;
+            d.configData.killUnitReward = 20;
+        });
+        game.Play();
+        SessionData session = game.Session;
+        UserViewController bot = session.users[1];
+        bot.data.attackingTeam = session.player!.data.team;
+        UserUtils.KillUser(game.GameData, bot);
+        System.Collections.Generic.List<TextMeshFloatingTextUI> texts = new();
+        MenuManager.Instance.GameObject.GetComponentsInChildren(texts);
+        TextMeshFloatingTextUI text = Assert.Single(texts);
+        Assert.Equal("+20 units", text.text.Content);
+        Assert.Equal(new Vector2(0f, 100f), text.GetComponentRect().AnchoredPosition);
     }
 
     [Fact]

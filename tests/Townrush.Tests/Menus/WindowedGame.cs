@@ -8,7 +8,6 @@ using Townrush.Engine.Input;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Rendering;
-using Townrush.Engine.Scene;
 using Townrush.Engine.UI;
 using Townrush.Session;
 using Townrush.Tests.Core;
@@ -36,9 +35,6 @@ public sealed class WindowedGame : IDisposable
         GameOptions options = GameOptions.Parse(new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", folder.Path, "--cohort", cohort }, out string error)
             ?? throw new InvalidOperationException(error);
         App = GameBoot.Create(new WindowHost("Townrush", WIDTH, HEIGHT), options);
-        // The home base, as the scene gives it to the entry object before its start-up.
-        GameObject home = new("HomeBase");
-        Main.Instance.baseController = home.AddComponent<BaseViewController>();
         Pointer = new VirtualPointer { Position = new Vector2(WIDTH / 2f, HEIGHT / 2f) };
         Input.Override = Pointer;
         App.Open();

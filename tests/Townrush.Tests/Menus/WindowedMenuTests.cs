@@ -17,6 +17,7 @@ public sealed class WindowedMenuTests
 {
     private static void SkipWithoutDisplay()
     {
+        DisplayKeepAlive.Hold();
         Skip.IfNot(DisplayProbe.IsAvailable(out string reason), "no display for the window test: " + reason);
     }
 
