@@ -116,8 +116,9 @@ public static class Simulation
     }
 
     /// <summary>
-    /// The autopilot sits through sponsor breaks itself: the on-screen break waits for a press nobody makes and
-    /// holds the game still meanwhile. Without ads the backend offers no video whatever the presenter.
+    /// The autopilot sits through sponsor breaks itself. The on-screen break holds the game still until its collect
+    /// button is pressed; where the menus install theirs after this (the window's start-up), the director presses
+    /// it. Without ads the backend offers no video whatever the presenter.
     /// </summary>
     private static void UseAutopilotSponsorBreak()
     {
