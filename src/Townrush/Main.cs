@@ -1,6 +1,7 @@
 using System;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Engine.Input;
 using Townrush.Engine.Platform;
 using Townrush.Feedback;
 using Townrush.Engine.Scene;
@@ -47,6 +48,8 @@ public sealed class Main : Component
     {
         Screen.SleepAllowed = false;
         instance = this;
+        // Arrow keys steer only in play, so they never press a menu button at the middle of the screen.
+        KeyboardStick.Enabled = static () => instance != null && instance.sessionController != null;
     }
 
     protected override void Start()

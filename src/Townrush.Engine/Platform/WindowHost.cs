@@ -15,7 +15,7 @@ public sealed class WindowHost : IHost
     private readonly string title;
     private readonly int width;
     private readonly int height;
-    private readonly RaylibInputSource input = new();
+    private readonly IInputSource input = new KeyboardStick(new RaylibInputSource());
     private Window? window;
     private bool firstFrame = true;
 
