@@ -45,7 +45,7 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b)
+        if (proxyA is not ColliderShape a || proxyB is not ColliderShape b || !a.Owner.InWorld || !b.Owner.InWorld)
         {
             return false;
         }

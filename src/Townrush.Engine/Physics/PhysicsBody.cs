@@ -25,6 +25,9 @@ public sealed class PhysicsBody
 
     // The library's body while this one is in the world, or until a removal deferred by contact delivery runs.
     internal RigidBody? rigid;
+
+    /// <summary>The library body kept, out of play, while this body is out of the world (see PhysicsWorld.Park).</summary>
+    internal RigidBody? parked;
     internal bool removalPending;
 
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
@@ -288,6 +291,18 @@ public sealed class PhysicsBody
         body.Orientation = Interop.ToJitter(rotation);
         body.Damping = (linearDamping, angularDamping);
         ApplyMotion(body);
+    }
+
+    /// <summary>Brings a parked library body back into play with this body's state; its shape is still on it.</summary>
+    internal void Unpark(RigidBody body)
+    {
+        rigid = body;
+        parked = null;
+        body.Position = Interop.ToJitter(position);
+        body.Orientation = Interop.ToJitter(rotation);
+        body.Damping = (linearDamping, angularDamping);
+        ApplyMotion(body);
+        World.ShapeChanged(shape);
     }
 
     /// <summary>Keeps the library body's state before it is removed from the world.</summary>

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Townrush.Engine.Loop;
 using JitterPool = Jitter2.Parallelization.ThreadPool;
@@ -36,6 +37,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     public PhysicsWorld() : this(DefaultThreadCount)
     {
     }
+
+    private const float PARKING_X = 1_000_000f;
+    private const float PARKING_Z = -1_000_000f;
+    private const float PARKING_SPACING = 16f;
 
     public PhysicsWorld(int threadCount)
     {
@@ -141,6 +146,11 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         if (body.rigid != null)
         {
             // Left and came back during one contact delivery: its library body is still there.
+            return;
+        }
+        if (body.parked != null)
+        {
+            body.Unpark(body.parked);
             return;
         }
         Jitter2.Dynamics.RigidBody rigid = world.CreateRigidBody();
@@ -437,11 +447,27 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         // It stays in the movers list (if there) until the next step passes over it.
         body.hasMoveTarget = false;
         body.hasRotateTarget = false;
-        rigid.BeginCollide -= contacts.OnBeginCollide;
-        rigid.Tag = null;
-        world.Remove(rigid);
         body.rigid = null;
         contacts.Forget(body);
+        Park(body, rigid);
+    }
+
+    /// <summary>
+    /// Keeps a library body that left the world, still and far away, for its next entry: pooled objects come and
+    /// go all the time, and making library bodies afresh allocated kilobytes a step. The pair filter ignores
+    /// bodies out of the world, so a parked body never touches anything.
+    /// </summary>
+    private void Park(PhysicsBody body, Jitter2.Dynamics.RigidBody rigid)
+    {
+        if (rigid.MotionType != MotionType.Static)
+        {
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+        }
+        rigid.AllowedMotion = MotionAxes.All;
+        rigid.MotionType = MotionType.Static;
+        rigid.Position = new JVector(PARKING_X + (body.Index * PARKING_SPACING), 0f, PARKING_Z);
+        body.parked = rigid;
     }
 
     private void CheckOwn(PhysicsBody body)
