@@ -63,6 +63,11 @@ public sealed class Autopilot
     private const float STUCK_CHECK_TIME = 1.5f;
     private const float STUCK_DISTANCE = 1.2f;
     private const float DETOUR_TIME = 0.8f;
+    private const float MAX_DETOUR_TIME = 4f;
+
+    // After this many stand-stills in a row the house behind the obstacle is left alone for a while.
+    private const int GIVE_UP_AFTER = 3;
+    private const float GIVE_UP_TIME = 20f;
 
     private readonly GameData gameData;
     private readonly VirtualPointer pointer;
@@ -87,6 +92,14 @@ public sealed class Autopilot
     private float nextStuckCheck;
     private float detourUntil;
     private float detourHeading;
+    private int stuckCount;
+    private bool hasGoal;
+    private Vector3 goal;
+    private float lastGoalDistance = float.MaxValue;
+    private bool detourLeft;
+    private TowerViewController? chosenHouse;
+    private TowerViewController? avoidedHouse;
+    private float avoidUntil;
 
     public Autopilot(GameData gameData, VirtualPointer pointer, int seed)
     {
@@ -230,6 +243,8 @@ public sealed class Autopilot
         wantsToMove = true;
         if (threat != null)
         {
+            chosenHouse = null;
+            hasGoal = false;
             Intent = AutopilotIntent.FLEE;
             Vector3 away = Direction(p - threat.Transform.Position);
             // Away from the threat, and a little toward the middle so as not to be pinned against a wall.
@@ -239,11 +254,14 @@ public sealed class Autopilot
         }
         if (prey != null)
         {
+            chosenHouse = null;
             Intent = AutopilotIntent.CHASE;
+            SetGoal(prey.Transform.Position);
             HeadAlong(prey.Transform.Position - p);
             return;
         }
         TowerViewController? house = ChooseHouse(session, player, mine);
+        chosenHouse = house;
         if (house != null)
         {
             Vector3 toHouse = Flat(house.Transform.Position - p);
@@ -251,10 +269,12 @@ public sealed class Autopilot
             {
                 // On the house: stand until it falls.
                 Intent = AutopilotIntent.CAPTURE;
+                hasGoal = false;
                 wantsToMove = false;
                 return;
             }
             Intent = AutopilotIntent.HOUSE;
+            SetGoal(house.Transform.Position);
             HeadAlong(toHouse);
             return;
         }
@@ -269,10 +289,12 @@ public sealed class Autopilot
         if (weakest != null && weakest.data.units.Count < mine * FLEE_RATIO)
         {
             Intent = AutopilotIntent.CHASE;
+            SetGoal(weakest.Transform.Position);
             HeadAlong(weakest.Transform.Position - p);
             return;
         }
         Intent = AutopilotIntent.WAIT;
+        hasGoal = false;
         wantsToMove = false;
     }
 
@@ -286,6 +308,10 @@ public sealed class Autopilot
         for (int i = 0; i < session.towers.Count; i++)
         {
             TowerViewController tower = session.towers[i];
+            if (tower == avoidedHouse && Time.GameTime < avoidUntil)
+            {
+                continue;
+            }
             TeamType owner = tower.data.team;
             Vector3 at = tower.Transform.Position;
             float score = Flat(at - p).Length();
@@ -325,7 +351,8 @@ public sealed class Autopilot
         return best;
     }
 
-    // Walls and moving pieces: when the crowd has not got anywhere for a while, try a side step.
+    // Walls and moving pieces: when the crowd has not got anywhere for a while, it steps aside, a little longer
+    // each time and to the other side; after a few tries the house behind the obstacle is left for a while.
     private void WatchForWalls(UserViewController player, float now)
     {
         if (now < nextStuckCheck)
@@ -334,13 +361,40 @@ public sealed class Autopilot
         }
         Vector3 p = player.Transform.Position;
         bool trying = wantsToMove && fingerDown && player.data.speed > 0f;
-        if (trying && Flat(p - stuckCheckPosition).Length() < STUCK_DISTANCE && now >= detourUntil)
+        // Stuck: no nearer to where it goes (sliding along a wall does not count), or, without a goal, no farther.
+        float goalDistance = hasGoal ? Flat(goal - p).Length() : 0f;
+        bool stuck = hasGoal ? goalDistance > lastGoalDistance - STUCK_DISTANCE : Flat(p - stuckCheckPosition).Length() < STUCK_DISTANCE;
+        lastGoalDistance = hasGoal ? goalDistance : float.MaxValue;
+        if (trying && stuck && now >= detourUntil)
         {
-            detourHeading = heading + (random.Next(2) == 0 ? -100f : 100f);
-            detourUntil = now + DETOUR_TIME;
+            stuckCount++;
+            detourLeft = !detourLeft;
+            detourHeading = heading + (detourLeft ? -100f : 100f);
+            detourUntil = now + MathF.Min(DETOUR_TIME * stuckCount, MAX_DETOUR_TIME);
+            if (stuckCount >= GIVE_UP_AFTER && chosenHouse != null)
+            {
+                avoidedHouse = chosenHouse;
+                avoidUntil = now + GIVE_UP_TIME;
+                stuckCount = 0;
+            }
+        }
+        else if (!trying || !stuck)
+        {
+            stuckCount = 0;
         }
         stuckCheckPosition = p;
         nextStuckCheck = now + STUCK_CHECK_TIME;
+    }
+
+    // A goal far from the last one starts the progress count afresh.
+    private void SetGoal(Vector3 point)
+    {
+        if (!hasGoal || Flat(point - goal).Length() > 3f)
+        {
+            lastGoalDistance = float.MaxValue;
+        }
+        goal = point;
+        hasGoal = true;
     }
 
     private void HeadAlong(Vector3 worldDirection)
