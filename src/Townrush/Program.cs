@@ -63,6 +63,12 @@ public static class Program
             Console.Error.WriteLine("Townrush: cannot start: " + e.Message);
             return EXIT_CONTENT;
         }
+        catch (InvalidOperationException e) when (e.Message.StartsWith(Window.OPEN_FAILED, StringComparison.Ordinal))
+        {
+            // The display went away between the check and the window, or refused it.
+            Console.Error.WriteLine("Townrush: " + e.Message + "; use --headless to run without a window.");
+            return EXIT_USAGE;
+        }
         return 0;
     }
 

@@ -12,6 +12,9 @@ namespace Townrush.Engine.Rendering;
 /// </summary>
 public sealed class Window : IDisposable
 {
+    /// <summary>How the message of a failed <see cref="Open"/> begins.</summary>
+    public const string OPEN_FAILED = "Cannot open a window";
+
     private static Window? open;
     private readonly Action<string> warn;
     private bool inFrame;
@@ -63,7 +66,7 @@ public sealed class Window : IDisposable
         }
         if (!DisplayProbe.IsAvailable(out string reason))
         {
-            throw new InvalidOperationException($"Cannot open a window: {reason}.");
+            throw new InvalidOperationException($"{OPEN_FAILED}: {reason}");
         }
         Window window = new(warn ?? Loop.Application.Warn);
         RaylibLog.Install();
@@ -72,7 +75,7 @@ public sealed class Window : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
-            throw new InvalidOperationException("Cannot open a window: raylib could not create it (see its log above).");
+            throw new InvalidOperationException(OPEN_FAILED + ": raylib could not create it (see its log above)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
