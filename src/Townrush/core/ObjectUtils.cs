@@ -41,43 +41,37 @@ public static class ObjectUtils
 
     public static TowerViewController? CreateTower(TowerData data, Vector3 pos)
     {
-        TowerViewController? view = Take<TowerViewController>(TOWER_KEY);
-        if (view == null)
-        {
-            return null;
-        }
-        view.Link();
-        Place(view.Transform, pos, Vector3.One, Vector3.Zero);
-        view.Initialize(GameDataOf(), data);
-        view.Show();
+        TowerViewController? view = TakeLinked<TowerViewController>(TOWER_KEY, pos);
+        view?.Initialize(GameDataOf(), data);
+        view?.Show();
         return view;
     }
 
     public static UnitViewController? CreateUnit(UnitData data, Vector3 pos)
     {
-        UnitViewController? view = Take<UnitViewController>(UNIT_KEY);
-        if (view == null)
-        {
-            return null;
-        }
-        view.Link();
-        Place(view.Transform, pos + UNIT_LIFT, Vector3.One, Vector3.Zero);
-        view.Initialize(GameDataOf(), data);
-        view.Show();
+        UnitViewController? view = TakeLinked<UnitViewController>(UNIT_KEY, pos + UNIT_LIFT);
+        view?.Initialize(GameDataOf(), data);
+        view?.Show();
         return view;
     }
 
     public static UserViewController? CreateUser(UserData data, Vector3 pos)
     {
-        UserViewController? view = Take<UserViewController>(USER_KEY);
-        if (view == null)
+        UserViewController? view = TakeLinked<UserViewController>(USER_KEY, pos);
+        view?.Initialize(GameDataOf(), data);
+        view?.Show();
+        return view;
+    }
+
+    /// <summary>A view taken from the pool, put under the application's root at <paramref name="pos"/>, unscaled and unturned.</summary>
+    private static T? TakeLinked<T>(string key, Vector3 pos) where T : ViewController
+    {
+        T? view = Take<T>(key);
+        if (view != null)
         {
-            return null;
+            view.Link();
+            Place(view.Transform, pos, Vector3.One, Vector3.Zero);
         }
-        view.Link();
-        Place(view.Transform, pos, Vector3.One, Vector3.Zero);
-        view.Initialize(GameDataOf(), data);
-        view.Show();
         return view;
     }
 
