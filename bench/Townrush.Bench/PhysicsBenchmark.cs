@@ -28,6 +28,9 @@ public static class PhysicsBenchmark
     // Rings a crowd of 250 fills (ring k holds 8k units).
     private const float ORBIT = 8f;
 
+    // --stages: the mean time of each stage of the step on standard error.
+    private static bool Stages;
+
     public static int Run(string[] args)
     {
         int steps = 1000;
@@ -36,6 +39,11 @@ public static class PhysicsBenchmark
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
+            if (option == "--stages")
+            {
+                Stages = true;
+                continue;
+            }
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], out int value) || value < 1)
             {
                 Console.Error.WriteLine($"physics: option {option} needs a positive whole number");
@@ -109,6 +117,7 @@ public static class PhysicsBenchmark
         long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         long libraryBefore = world.LibraryAllocatedBytes;
         long ownBytes = 0;
+        double[] stageSums = new double[PhysicsWorld.StageNames().Length];
         for (int i = 0; i < steps; i++)
         {
             arena.Steer();
@@ -118,9 +127,23 @@ public static class PhysicsBenchmark
             world.DeliverContacts();
             ownBytes += GC.GetAllocatedBytesForCurrentThread() - threadBefore;
             result.samplesMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (Stages)
+            {
+                world.AddStageTimes(stageSums);
+            }
         }
         // The samples list was sized before the loop, so this counts the physics and the steering only.
         result.bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / steps;
+        if (Stages)
+        {
+            string[] names = PhysicsWorld.StageNames();
+            System.Text.StringBuilder line = new($"physics: mean ms per stage on {threads} threads:");
+            for (int s = 0; s < names.Length; s++)
+            {
+                line.Append($" {names[s]}={stageSums[s] / steps:F3}");
+            }
+            Console.Error.WriteLine(line.ToString());
+        }
         result.ownBytesPerStep = (ownBytes - (world.LibraryAllocatedBytes - libraryBefore)) / steps;
         result.contacts = arena.counter.count;
         result.overlapMicros = arena.TimeQueries();

@@ -5,9 +5,10 @@ using Jitter2.LinearMath;
 namespace Townrush.Engine.Physics;
 
 /// <summary>
-/// A box or a sphere, offset from its body's origin by a centre, whose size may change at any time. One class
-/// for both keeps the narrow phase on a single virtual support call and lets every proxy the broad phase sees
-/// lead back to its <see cref="PhysicsBody"/>.
+/// A box or a sphere, offset from its body's origin by a centre, whose size may change at any time. Boxes are the
+/// library's shapes on their bodies, so every proxy its tree sees leads back to its <see cref="PhysicsBody"/>;
+/// spheres stay off the library's bodies and its tree (see <see cref="SphereGrid"/>) and keep only their shape id,
+/// which keys their contacts.
 /// </summary>
 internal sealed class ColliderShape : RigidBodyShape
 {
@@ -28,6 +29,28 @@ internal sealed class ColliderShape : RigidBodyShape
     public JVector HalfExtents = new(0.5f);
 
     public float Radius = 0.5f;
+
+    /// <summary>The shape's centre in the world, from its body's pose in the library.</summary>
+    public JVector WorldCentre()
+    {
+        Jitter2.Dynamics.RigidBody rigid = Owner.rigid!;
+        if (Centre.X == 0f && Centre.Y == 0f && Centre.Z == 0f)
+        {
+            return rigid.Position;
+        }
+        return rigid.Position + JVector.Transform(Centre, rigid.Orientation);
+    }
+
+    /// <summary>The inertia about the body origin of this shape weighing 1.</summary>
+    public JSymmetricMatrix UnitMassInertia()
+    {
+        CalculateMassInertia(out JSymmetricMatrix inertia, out _, out float mass);
+        float scale = 1f / mass;
+        return new JSymmetricMatrix(
+            inertia.M11 * scale, inertia.M12 * scale, inertia.M13 * scale,
+            inertia.M22 * scale, inertia.M23 * scale,
+            inertia.M33 * scale);
+    }
 
     public override void SupportMap(in JVector direction, out JVector result)
     {

@@ -7,7 +7,9 @@ namespace Townrush.Engine.Physics;
 
 /// <summary>
 /// Decides which shape pairs the library tests and which of them push. Runs on worker threads during a step: it
-/// only reads the layer table and the bodies' layer and trigger flags, which change only between steps.
+/// only reads the layer table and the bodies' layer and trigger flags, which change only between steps. The pairs
+/// of the library's tree are box pairs only; sphere contacts come through <see cref="SphereContacts"/>, which
+/// applies the same narrow-phase filter.
 /// </summary>
 internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
@@ -42,6 +44,9 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
     }
 
     public bool Get(int a, int b) => (touches[a] & (1u << b)) != 0;
+
+    /// <summary>Whether bodies on these layers touch; for worker threads, no checks.</summary>
+    public bool Touches(int layerA, int layerB) => (touches[layerA] & (1u << layerB)) != 0;
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -85,7 +90,7 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
         if (length < MIN_FLAT_NORMAL)
         {
             // Straight up or down: push along the line between the two shapes' centres.
-            flat = shapeB.WorldBoundingBox.Center - shapeA.WorldBoundingBox.Center;
+            flat = ((ColliderShape)shapeB).WorldCentre() - ((ColliderShape)shapeA).WorldCentre();
             flat.Y = 0f;
             length = flat.Length();
             if (length < 1e-6f)

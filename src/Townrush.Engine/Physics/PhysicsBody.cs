@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace Townrush.Engine.Physics;
 
@@ -29,6 +30,9 @@ public sealed class PhysicsBody
     /// <summary>The library body kept, out of play, while this body is out of the world (see PhysicsWorld.Park).</summary>
     internal RigidBody? parked;
     internal bool removalPending;
+
+    // Where the sphere grid keeps this body while it is in the world.
+    internal int gridSlot = -1;
 
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
     internal bool moveQueued;
@@ -168,6 +172,7 @@ public sealed class PhysicsBody
             if (rigid != null && Interop.ToNumerics(rigid.Position) != value)
             {
                 rigid.Position = Interop.ToJitter(value);
+                World.Teleported(this);
             }
         }
     }
@@ -183,6 +188,7 @@ public sealed class PhysicsBody
             if (rigid != null && Interop.ToNumerics(rigid.Orientation) != q)
             {
                 rigid.Orientation = Interop.ToJitter(q);
+                World.Teleported(this);
             }
         }
     }
@@ -286,14 +292,17 @@ public sealed class PhysicsBody
         rigid = body;
         body.Tag = this;
         body.AffectedByGravity = false;
-        body.AddShape(shape, MassInertiaUpdateMode.Update);
+        if (shape.Kind == ShapeKind.BOX)
+        {
+            body.AddShape(shape, MassInertiaUpdateMode.Update);
+        }
         body.Position = Interop.ToJitter(position);
         body.Orientation = Interop.ToJitter(rotation);
         body.Damping = (linearDamping, angularDamping);
         ApplyMotion(body);
     }
 
-    /// <summary>Brings a parked library body back into play with this body's state; its shape is still on it.</summary>
+    /// <summary>Brings a parked library body back into play with this body's state; a box's shape is still on it.</summary>
     internal void Unpark(RigidBody body)
     {
         rigid = body;
@@ -338,8 +347,7 @@ public sealed class PhysicsBody
         if (motion == BodyMotion.DYNAMIC)
         {
             body.AllowedMotion = MotionAxes.PlaneXZ;
-            // Every dynamic body weighs the same whatever its size, so crowds push evenly.
-            body.SetMassInertia(1f);
+            SetUnitMass(body);
         }
         if (motion != BodyMotion.STATIC)
         {
@@ -356,9 +364,22 @@ public sealed class PhysicsBody
         }
         if (motion == BodyMotion.DYNAMIC)
         {
-            rigid.SetMassInertia(1f);
+            SetUnitMass(rigid);
         }
         World.ShapeChanged(shape);
+    }
+
+    /// <summary>Every dynamic body weighs the same whatever its size, so crowds push evenly.</summary>
+    private void SetUnitMass(RigidBody body)
+    {
+        if (shape.Kind == ShapeKind.BOX)
+        {
+            body.SetMassInertia(1f);
+            return;
+        }
+        // A sphere is not on the library's body, which therefore cannot work out its inertia.
+        JSymmetricMatrix inertia = shape.UnitMassInertia();
+        body.SetMassInertia(inertia, 1f);
     }
 
     private void RequireShape(ShapeKind kind)

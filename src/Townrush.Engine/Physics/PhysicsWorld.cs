@@ -14,7 +14,8 @@ namespace Townrush.Engine.Physics;
 /// <summary>
 /// The physics world: bodies on the x-z plane without gravity, stepped by the loop in the library's deterministic
 /// solve mode (the same inputs give the same positions whatever the thread count), then its contacts delivered on
-/// the calling thread in body-index order. All calls come from one thread.
+/// the calling thread in body-index order. All calls come from one thread. Spheres are kept out of the library's
+/// tree and collided by <see cref="SphereContacts"/>; boxes stay with the library.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 {
@@ -24,12 +25,15 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly JitterWorld world;
     private readonly ContactQueue contacts = new();
     private readonly PairFilter filter;
+    private readonly SphereGrid spheres = new();
+    private readonly SphereContacts sphereContacts;
     private readonly List<PhysicsBody> movers = new(64);
     private readonly List<PhysicsBody> pendingRemovals = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(256);
     // Cached once: sorting through an IComparer makes a fresh delegate on every call.
     private static readonly Comparison<PhysicsBody> byIndex = static (x, y) => x.Index.CompareTo(y.Index);
     private int threadCount;
+    private int stepThreads = 1;
     private int nextIndex;
     private bool delivering;
     private bool disposed;
@@ -58,6 +62,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
+        sphereContacts = new SphereContacts(world, filter, spheres);
+        world.PreStep += FindSphereContacts;
     }
 
     /// <summary>One worker per core.</summary>
@@ -143,6 +149,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         }
         body.InWorld = true;
         BodyCount++;
+        if (body.Shape == ShapeKind.SPHERE)
+        {
+            spheres.Add(body);
+        }
         if (body.rigid != null)
         {
             // Left and came back during one contact delivery: its library body is still there.
@@ -171,6 +181,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         }
         body.InWorld = false;
         BodyCount--;
+        if (body.Shape == ShapeKind.SPHERE)
+        {
+            spheres.Remove(body);
+        }
         if (disposed)
         {
             body.rigid = null;
@@ -208,10 +222,12 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 JitterPool.Instance.ChangeThreadCount(threadCount);
             }
+            stepThreads = parallel ? threadCount : 1;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(dt, parallel);
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        spheres.Invalidate();
         EndMoves();
         contacts.EndStep();
     }
@@ -283,9 +299,47 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             }
         }
         queryHits.Clear();
+        QuerySpheres(c, radius, layer, results);
         // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
         results.Sort(byIndex);
         return results.Count;
+    }
+
+    /// <summary>Adds the spheres on <paramref name="layer"/> that overlap the query sphere, from the grid's cells around it.</summary>
+    private void QuerySpheres(JVector c, float radius, int layer, List<PhysicsBody> results)
+    {
+        spheres.Build();
+        ReadOnlySpan<SphereGrid.Entry> all = spheres.Entries;
+        if (all.Length == 0)
+        {
+            return;
+        }
+        float reach = radius + spheres.MaxRadius;
+        int x0 = spheres.ColumnOf(c.X - reach);
+        int x1 = spheres.ColumnOf(c.X + reach);
+        int z0 = spheres.RowOf(c.Z - reach);
+        int z1 = spheres.RowOf(c.Z + reach);
+        for (int z = z0; z <= z1; z++)
+        {
+            spheres.Run(z, x0, x1, out int start, out int end);
+            for (int i = start; i < end; i++)
+            {
+                AddIfOverlapping(all[i], c, radius, layer, results);
+            }
+        }
+    }
+
+    private static void AddIfOverlapping(in SphereGrid.Entry entry, JVector c, float radius, int layer, List<PhysicsBody> results)
+    {
+        if (entry.Body.LayerUnchecked != layer)
+        {
+            return;
+        }
+        float reach = radius + entry.Radius;
+        if ((entry.Centre - c).LengthSquared() <= reach * reach)
+        {
+            results.Add(entry.Body);
+        }
     }
 
     /// <summary>Whether <paramref name="body"/>, in the world, overlaps the sphere; the exact test of <see cref="OverlapSphere"/>.</summary>
@@ -320,6 +374,31 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius;
     }
 
+    /// <summary>Names of the stages <see cref="AddStageTimes"/> reports, in its order.</summary>
+    internal static string[] StageNames()
+    {
+        string[] names = new string[(int)JitterWorld.Timings.Last + 1];
+        names[0] = "SphereContacts";
+        for (int i = 0; i < (int)JitterWorld.Timings.Last; i++)
+        {
+            names[i + 1] = ((JitterWorld.Timings)i).ToString();
+        }
+        return names;
+    }
+
+    /// <summary>Adds the milliseconds of each stage of the last step to <paramref name="sums"/>; for benchmarks.</summary>
+    internal void AddStageTimes(Span<double> sums)
+    {
+        ReadOnlySpan<double> stages = world.DebugTimings;
+        sums[0] += sphereContacts.LastMilliseconds;
+        for (int i = 0; i < stages.Length && i + 1 < sums.Length; i++)
+        {
+            sums[i + 1] += stages[i];
+        }
+        // The library's pre-step slot is where the sphere contacts are found.
+        sums[1 + (int)JitterWorld.Timings.PreStep] -= sphereContacts.LastMilliseconds;
+    }
+
     public void Dispose()
     {
         if (disposed)
@@ -341,9 +420,25 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 
     internal void ShapeChanged(ColliderShape shape)
     {
+        if (shape.Kind == ShapeKind.SPHERE)
+        {
+            spheres.Invalidate();
+            return;
+        }
         shape.UpdateWorldBoundingBox();
         world.DynamicTree.Update(shape);
     }
+
+    /// <summary>A body in the world was placed somewhere by hand rather than by a step.</summary>
+    internal void Teleported(PhysicsBody body)
+    {
+        if (body.Shape == ShapeKind.SPHERE)
+        {
+            spheres.Invalidate();
+        }
+    }
+
+    private void FindSphereContacts(TimeStep step) => sphereContacts.Find(stepThreads);
 
     private void ApplyMoves(float dt)
     {

@@ -73,7 +73,8 @@ public sealed class TearDownTests
         int bases = game.Data.users.Count;
         Assert.InRange(bases, 1, 9);
         game.Step(600);
-        Assert.Equal(SessionState.PLAY, game.Data.GetState());
+        // The idle player may be overrun by then and be offered a revive; either way the session still runs.
+        Assert.Contains(game.Data.GetState(), new[] { SessionState.PLAY, SessionState.REVIVE });
         Assert.True(game.Data.towers.Count >= bases);
         game.End();
         Assert.Equal(0, game.PooledOutsideHomeBase());

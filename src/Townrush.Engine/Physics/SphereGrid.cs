@@ -1,0 +1,203 @@
+using System;
+using System.Collections.Generic;
+using Jitter2.LinearMath;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>
+/// The spheres in the world, sorted into the cells of a grid on the x-z plane. Units are thousands of small
+/// spheres that move every step: a tree of boxes spent most of each step re-inserting them and keeping up with
+/// pairs long since apart, while this grid is rebuilt from scratch in one pass. Cells are at least as wide as the
+/// largest sphere, so two spheres that touch are never more than one cell apart; the spheres are stored row by
+/// row, so a run of cells along a row is one contiguous slice. Built on the stepping thread (its slow read of the
+/// bodies may be split over workers) and read concurrently while the step's contacts are found.
+/// </summary>
+internal sealed class SphereGrid
+{
+    // Cells along each side at most: a sphere far from the rest widens the cells rather than the table.
+    private const int MAX_CELLS_PER_SIDE = 512;
+
+    /// <summary>A sphere as the last build saw it.</summary>
+    public struct Entry
+    {
+        public PhysicsBody Body;
+        public JVector Centre;
+        public float Radius;
+        public int CellX;
+        public int CellZ;
+    }
+
+    private readonly List<PhysicsBody> members = new(256);
+    private Entry[] entries = new Entry[256];
+    private Entry[] unsorted = new Entry[256];
+    // cellStart[k] is where cell k's spheres begin in entries; cells are numbered row by row.
+    private int[] cellStart = new int[2];
+    private int width = 1;
+    private int height = 1;
+    private float originX;
+    private float originZ;
+    private float inverseCell = 1f;
+    private float maxRadius;
+    private bool built;
+
+    /// <summary>Spheres in the world.</summary>
+    public int Count => members.Count;
+
+    /// <summary>Spheres of the last build, row by row; valid until the next change.</summary>
+    public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, built ? members.Count : 0);
+
+    /// <summary>The widest sphere radius of the last build.</summary>
+    public float MaxRadius => maxRadius;
+
+    /// <summary>Whether the last build still stands.</summary>
+    public bool IsBuilt => built;
+
+    public void Add(PhysicsBody body)
+    {
+        body.gridSlot = members.Count;
+        members.Add(body);
+        built = false;
+    }
+
+    public void Remove(PhysicsBody body)
+    {
+        int slot = body.gridSlot;
+        int last = members.Count - 1;
+        PhysicsBody moved = members[last];
+        members[slot] = moved;
+        moved.gridSlot = slot;
+        members.RemoveAt(last);
+        body.gridSlot = -1;
+        built = false;
+    }
+
+    /// <summary>Something moved or changed size: the next read rebuilds.</summary>
+    public void Invalidate() => built = false;
+
+    /// <summary>Rebuilds the grid if anything changed since the last build. Allocates only when the world grew.</summary>
+    public void Build()
+    {
+        if (built)
+        {
+            return;
+        }
+        PrepareBuild();
+        Gather(0, members.Count);
+        Sort();
+    }
+
+    /// <summary>First part of a build, on the calling thread: room for every member.</summary>
+    public void PrepareBuild()
+    {
+        int count = members.Count;
+        if (entries.Length < count)
+        {
+            int size = Math.Max(count, entries.Length * 2);
+            entries = new Entry[size];
+            unsorted = new Entry[size];
+        }
+    }
+
+    /// <summary>
+    /// Second part, for any thread: reads members [start, end) from the library. Reading thousands of bodies
+    /// scattered in memory is the slow part of a build, so the step splits it across its workers.
+    /// </summary>
+    public void Gather(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            PhysicsBody body = members[i];
+            ColliderShape shape = body.ColliderShape;
+            ref Entry entry = ref unsorted[i];
+            entry.Body = body;
+            entry.Centre = shape.WorldCentre();
+            entry.Radius = shape.Radius;
+        }
+    }
+
+    /// <summary>Last part, on the calling thread: the grid's extent, each sphere's cell, and the sort by cell.</summary>
+    public void Sort()
+    {
+        int count = members.Count;
+        float widest = 0f;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int i = 0; i < count; i++)
+        {
+            ref Entry entry = ref unsorted[i];
+            widest = MathF.Max(widest, entry.Radius);
+            minX = MathF.Min(minX, entry.Centre.X);
+            maxX = MathF.Max(maxX, entry.Centre.X);
+            minZ = MathF.Min(minZ, entry.Centre.Z);
+            maxZ = MathF.Max(maxZ, entry.Centre.Z);
+        }
+        if (count == 0)
+        {
+            minX = maxX = minZ = maxZ = 0f;
+        }
+        maxRadius = widest;
+        float extent = MathF.Max(maxX - minX, maxZ - minZ);
+        float cell = MathF.Max(MathF.Max(2f * widest, 1e-3f), extent / (MAX_CELLS_PER_SIDE - 1));
+        inverseCell = 1f / cell;
+        originX = minX;
+        originZ = minZ;
+        width = Math.Clamp((int)((maxX - minX) * inverseCell) + 1, 1, MAX_CELLS_PER_SIDE);
+        height = Math.Clamp((int)((maxZ - minZ) * inverseCell) + 1, 1, MAX_CELLS_PER_SIDE);
+
+        int cells = width * height;
+        if (cellStart.Length < cells + 1)
+        {
+            cellStart = new int[Math.Max(cells + 1, cellStart.Length * 2)];
+        }
+        Span<int> starts = cellStart.AsSpan(0, cells + 1);
+        starts.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            ref Entry entry = ref unsorted[i];
+            entry.CellX = Math.Clamp((int)((entry.Centre.X - originX) * inverseCell), 0, width - 1);
+            entry.CellZ = Math.Clamp((int)((entry.Centre.Z - originZ) * inverseCell), 0, height - 1);
+            starts[(entry.CellZ * width) + entry.CellX + 1]++;
+        }
+        for (int k = 0; k < cells; k++)
+        {
+            starts[k + 1] += starts[k];
+        }
+        // Each cell's end moves back to its start as it is filled from the back, which keeps the members' order
+        // within it; one shift then turns the ends into starts.
+        for (int i = count - 1; i >= 0; i--)
+        {
+            ref Entry entry = ref unsorted[i];
+            entries[--starts[(entry.CellZ * width) + entry.CellX + 1]] = entry;
+        }
+        for (int k = 0; k < cells; k++)
+        {
+            starts[k] = starts[k + 1];
+        }
+        starts[cells] = count;
+        built = true;
+    }
+
+    /// <summary>The cell column of an x coordinate, or row of a z coordinate, clamped to the grid.</summary>
+    public int ColumnOf(float x) => Math.Clamp((int)MathF.Floor((x - originX) * inverseCell), 0, width - 1);
+
+    public int RowOf(float z) => Math.Clamp((int)MathF.Floor((z - originZ) * inverseCell), 0, height - 1);
+
+    /// <summary>Where the spheres of cells [firstColumn, lastColumn] of a row lie in <see cref="Entries"/>; empty off the grid.</summary>
+    public void Run(int row, int firstColumn, int lastColumn, out int start, out int end)
+    {
+        if (row < 0 || row >= height)
+        {
+            start = end = 0;
+            return;
+        }
+        int first = Math.Max(firstColumn, 0);
+        int last = Math.Min(lastColumn, width - 1);
+        if (first > last)
+        {
+            start = end = 0;
+            return;
+        }
+        int rowStart = row * width;
+        start = cellStart[rowStart + first];
+        end = cellStart[rowStart + last + 1];
+    }
+}
