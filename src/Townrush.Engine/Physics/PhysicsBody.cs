@@ -31,8 +31,11 @@ public sealed class PhysicsBody
     internal RigidBody? parked;
     internal bool removalPending;
 
-    // Where the sphere grid keeps this body while it is in the world.
+    // Where the sphere grid keeps this body while it is in the world, the version its entry must carry to count,
+    // and whether it waits in the grid's list of spheres added or placed since the last build.
     internal int gridSlot = -1;
+    internal int gridVersion;
+    internal bool gridPending;
 
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
     internal bool moveQueued;

@@ -64,6 +64,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         };
         sphereContacts = new SphereContacts(world, filter, spheres);
         world.PreStep += FindSphereContacts;
+        world.PostStep += RebuildSphereGrid;
     }
 
     /// <summary>One worker per core.</summary>
@@ -227,7 +228,6 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             world.Step(dt, parallel);
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        spheres.Invalidate();
         EndMoves();
         contacts.EndStep();
     }
@@ -305,15 +305,11 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         return results.Count;
     }
 
-    /// <summary>Adds the spheres on <paramref name="layer"/> that overlap the query sphere, from the grid's cells around it.</summary>
+    /// <summary>Adds the spheres on <paramref name="layer"/> that overlap the query sphere: the grid's cells around it, then those waiting.</summary>
     private void QuerySpheres(JVector c, float radius, int layer, List<PhysicsBody> results)
     {
         spheres.Build();
         ReadOnlySpan<SphereGrid.Entry> all = spheres.Entries;
-        if (all.Length == 0)
-        {
-            return;
-        }
         float reach = radius + spheres.MaxRadius;
         int x0 = spheres.ColumnOf(c.X - reach);
         int x1 = spheres.ColumnOf(c.X + reach);
@@ -324,7 +320,19 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             spheres.Run(z, x0, x1, out int start, out int end);
             for (int i = start; i < end; i++)
             {
-                AddIfOverlapping(all[i], c, radius, layer, results);
+                if (all[i].Current)
+                {
+                    AddIfOverlapping(all[i], c, radius, layer, results);
+                }
+            }
+        }
+        ReadOnlySpan<PhysicsBody> waiting = spheres.Pending;
+        for (int i = 0; i < waiting.Length; i++)
+        {
+            PhysicsBody body = waiting[i];
+            if (body.InWorld && body.rigid != null && body.LayerUnchecked == layer && OverlapsSphere(body, Interop.ToNumerics(c), radius))
+            {
+                results.Add(body);
             }
         }
     }
@@ -422,7 +430,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     {
         if (shape.Kind == ShapeKind.SPHERE)
         {
-            spheres.Invalidate();
+            if (shape.Owner.InWorld)
+            {
+                spheres.Moved(shape.Owner);
+            }
             return;
         }
         shape.UpdateWorldBoundingBox();
@@ -432,13 +443,17 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     /// <summary>A body in the world was placed somewhere by hand rather than by a step.</summary>
     internal void Teleported(PhysicsBody body)
     {
-        if (body.Shape == ShapeKind.SPHERE)
+        if (body.Shape == ShapeKind.SPHERE && body.InWorld)
         {
-            spheres.Invalidate();
+            spheres.Moved(body);
         }
     }
 
     private void FindSphereContacts(TimeStep step) => sphereContacts.Find(stepThreads);
+
+    // The bodies have just moved and the workers are still awake: the queries before the next step and that
+    // step's contacts both read this grid.
+    private void RebuildSphereGrid(TimeStep step) => sphereContacts.Rebuild(stepThreads);
 
     private void ApplyMoves(float dt)
     {

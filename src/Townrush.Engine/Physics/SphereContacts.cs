@@ -58,24 +58,21 @@ internal sealed class SphereContacts
     public void Find(int threads)
     {
         long start = Stopwatch.GetTimestamp();
-        int count = grid.Count;
-        int batches = Math.Min(threads, MAX_BATCHES);
-        if (batches <= 1 || count < 16 * batches)
+        if (!grid.IsBuilt)
         {
-            grid.Build();
+            Rebuild(threads);
+        }
+        int count = grid.Entries.Length;
+        int batches = Batches(threads, count);
+        if (batches == 1)
+        {
             FindBatch(new Batch(0, count, 0));
-            batches = 1;
         }
         else
         {
-            if (!grid.IsBuilt)
-            {
-                grid.PrepareBuild();
-                RunOnWorkers(gatherBatch, count, batches);
-                grid.Sort();
-            }
             RunOnWorkers(findBatch, count, batches);
         }
+        FindPending();
         for (int b = 0; b < batches; b++)
         {
             List<NewContact> fresh = newContacts[b];
@@ -88,6 +85,26 @@ internal sealed class SphereContacts
         }
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    /// <summary>Builds the grid afresh from where the bodies are now, reading them on the workers.</summary>
+    public void Rebuild(int threads)
+    {
+        grid.Invalidate();
+        int count = grid.Count;
+        int batches = Batches(threads, count);
+        if (batches == 1)
+        {
+            grid.Build();
+            return;
+        }
+        grid.PrepareBuild();
+        RunOnWorkers(gatherBatch, count, batches);
+        grid.Sort();
+    }
+
+    // Too few spheres to share out and the workers would cost more than they save.
+    private static int Batches(int threads, int count) =>
+        threads <= 1 || count < 16 * threads ? 1 : Math.Min(threads, MAX_BATCHES);
 
     private static void RunOnWorkers(Action<Batch> work, int count, int batches)
     {
@@ -107,12 +124,73 @@ internal sealed class SphereContacts
         for (int i = batch.Start; i < batch.End; i++)
         {
             ref readonly SphereGrid.Entry self = ref entries[i];
-            FindSpheres(batch.Index, i, self);
-            BoxProbe probe = new(this, batch.Index, i);
-            JVector extent = new(self.Radius);
-            JBoundingBox box = new(self.Centre - extent, self.Centre + extent);
-            world.DynamicTree.Query(ref probe, box);
+            if (self.Current)
+            {
+                FindSpheres(batch.Index, i, self);
+                FindBoxes(batch.Index, self);
+            }
         }
+    }
+
+    private void FindBoxes(int batch, in SphereGrid.Entry sphere)
+    {
+        BoxProbe probe = new(this, batch, sphere);
+        JVector extent = new(sphere.Radius);
+        JBoundingBox box = new(sphere.Centre - extent, sphere.Centre + extent);
+        world.DynamicTree.Query(ref probe, box);
+    }
+
+    /// <summary>
+    /// The spheres added or placed since the grid was built, on the calling thread: against the grid's spheres
+    /// within reach (whatever their size), against each other, and against the boxes.
+    /// </summary>
+    private void FindPending()
+    {
+        ReadOnlySpan<PhysicsBody> waiting = grid.Pending;
+        ReadOnlySpan<SphereGrid.Entry> entries = grid.Entries;
+        for (int p = 0; p < waiting.Length; p++)
+        {
+            if (!Waiting(waiting[p], out SphereGrid.Entry self))
+            {
+                continue;
+            }
+            float reach = self.Radius + grid.MaxRadius;
+            int firstColumn = grid.ColumnOf(self.Centre.X - reach);
+            int lastColumn = grid.ColumnOf(self.Centre.X + reach);
+            int lastRow = grid.RowOf(self.Centre.Z + reach);
+            for (int row = grid.RowOf(self.Centre.Z - reach); row <= lastRow; row++)
+            {
+                grid.Run(row, firstColumn, lastColumn, out int start, out int end);
+                for (int j = start; j < end; j++)
+                {
+                    if (entries[j].Current)
+                    {
+                        SpherePair(0, self, entries[j]);
+                    }
+                }
+            }
+            for (int q = p + 1; q < waiting.Length; q++)
+            {
+                if (Waiting(waiting[q], out SphereGrid.Entry other))
+                {
+                    SpherePair(0, self, other);
+                }
+            }
+            FindBoxes(0, self);
+        }
+    }
+
+    private static bool Waiting(PhysicsBody body, out SphereGrid.Entry entry)
+    {
+        entry = default;
+        if (!body.InWorld || body.rigid == null)
+        {
+            return false;
+        }
+        entry.Body = body;
+        entry.Centre = body.ColliderShape.WorldCentre();
+        entry.Radius = body.ColliderShape.Radius;
+        return true;
     }
 
     /// <summary>
@@ -125,12 +203,18 @@ internal sealed class SphereContacts
         grid.Run(self.CellZ, self.CellX - 1, self.CellX + 1, out int start, out int end);
         for (int j = index + 1; j < end; j++)
         {
-            SpherePair(batch, self, entries[j]);
+            if (entries[j].Current)
+            {
+                SpherePair(batch, self, entries[j]);
+            }
         }
         grid.Run(self.CellZ + 1, self.CellX - 1, self.CellX + 1, out start, out end);
         for (int j = start; j < end; j++)
         {
-            SpherePair(batch, self, entries[j]);
+            if (entries[j].Current)
+            {
+                SpherePair(batch, self, entries[j]);
+            }
         }
     }
 
@@ -153,9 +237,8 @@ internal sealed class SphereContacts
         Register(batch, a.Body.ColliderShape, b.Body.ColliderShape, a.Centre + normal * a.Radius, b.Centre - normal * b.Radius, normal, reach - distance);
     }
 
-    private void SphereBox(int batch, int index, ColliderShape box)
+    private void SphereBox(int batch, in SphereGrid.Entry sphere, ColliderShape box)
     {
-        ref readonly SphereGrid.Entry sphere = ref grid.Entries[index];
         PhysicsBody boxBody = box.Owner;
         RigidBody? boxRigid = boxBody.rigid;
         if (boxRigid == null || !boxBody.InWorld || !Collides(sphere.Body, boxBody))
@@ -266,20 +349,20 @@ internal sealed class SphereContacts
     {
         private readonly SphereContacts owner;
         private readonly int batch;
-        private readonly int index;
+        private readonly SphereGrid.Entry sphere;
 
-        public BoxProbe(SphereContacts owner, int batch, int index)
+        public BoxProbe(SphereContacts owner, int batch, in SphereGrid.Entry sphere)
         {
             this.owner = owner;
             this.batch = batch;
-            this.index = index;
+            this.sphere = sphere;
         }
 
         public void Add(in IDynamicTreeProxy proxy)
         {
             if (proxy is ColliderShape box)
             {
-                owner.SphereBox(batch, index, box);
+                owner.SphereBox(batch, sphere, box);
             }
         }
     }

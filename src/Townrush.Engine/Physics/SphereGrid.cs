@@ -9,13 +9,19 @@ namespace Townrush.Engine.Physics;
 /// spheres that move every step: a tree of boxes spent most of each step re-inserting them and keeping up with
 /// pairs long since apart, while this grid is rebuilt from scratch in one pass. Cells are at least as wide as the
 /// largest sphere, so two spheres that touch are never more than one cell apart; the spheres are stored row by
-/// row, so a run of cells along a row is one contiguous slice. Built on the stepping thread (its slow read of the
-/// bodies may be split over workers) and read concurrently while the step's contacts are found.
+/// row, so a run of cells along a row is one contiguous slice. Built on the stepping thread right after each step
+/// (its slow read of the bodies split over the workers) and read concurrently while the next step's contacts are
+/// found. Between steps the game adds, removes and places spheres one by one: those leave the grid's entries stale
+/// (an entry counts only while its version is the body's) and the added or placed ones wait in a short list
+/// that is read as it is, so that a unit born between steps does not cost a rebuild.
 /// </summary>
 internal sealed class SphereGrid
 {
     // Cells along each side at most: a sphere far from the rest widens the cells rather than the table.
     private const int MAX_CELLS_PER_SIDE = 512;
+
+    // More spheres waiting than this and the next read rebuilds instead.
+    private const int MAX_PENDING = 64;
 
     /// <summary>A sphere as the last build saw it.</summary>
     public struct Entry
@@ -25,9 +31,14 @@ internal sealed class SphereGrid
         public float Radius;
         public int CellX;
         public int CellZ;
+        public int Version;
+
+        /// <summary>False once the body left, moved by hand or changed size after the build.</summary>
+        public readonly bool Current => Version == Body.gridVersion;
     }
 
     private readonly List<PhysicsBody> members = new(256);
+    private readonly List<PhysicsBody> pending = new(MAX_PENDING);
     private Entry[] entries = new Entry[256];
     private Entry[] unsorted = new Entry[256];
     // cellStart[k] is where cell k's spheres begin in entries; cells are numbered row by row.
@@ -39,12 +50,14 @@ internal sealed class SphereGrid
     private float inverseCell = 1f;
     private float maxRadius;
     private bool built;
+    // Members at the last build; members leaving since do not shorten the entries.
+    private int builtCount;
 
     /// <summary>Spheres in the world.</summary>
     public int Count => members.Count;
 
     /// <summary>Spheres of the last build, row by row; valid until the next change.</summary>
-    public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, built ? members.Count : 0);
+    public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, built ? builtCount : 0);
 
     /// <summary>The widest sphere radius of the last build.</summary>
     public float MaxRadius => maxRadius;
@@ -52,15 +65,36 @@ internal sealed class SphereGrid
     /// <summary>Whether the last build still stands.</summary>
     public bool IsBuilt => built;
 
+    /// <summary>Spheres added or placed since the last build; some may have left again (check InWorld).</summary>
+    public ReadOnlySpan<PhysicsBody> Pending => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
+
     public void Add(PhysicsBody body)
     {
         body.gridSlot = members.Count;
         members.Add(body);
-        built = false;
+        Moved(body);
+    }
+
+    /// <summary>A member was placed by hand or changed size: its entry no longer counts and it waits in the list.</summary>
+    public void Moved(PhysicsBody body)
+    {
+        body.gridVersion++;
+        if (!built || body.gridPending)
+        {
+            return;
+        }
+        if (pending.Count >= MAX_PENDING)
+        {
+            built = false;
+            return;
+        }
+        body.gridPending = true;
+        pending.Add(body);
     }
 
     public void Remove(PhysicsBody body)
     {
+        body.gridVersion++;
         int slot = body.gridSlot;
         int last = members.Count - 1;
         PhysicsBody moved = members[last];
@@ -68,10 +102,9 @@ internal sealed class SphereGrid
         moved.gridSlot = slot;
         members.RemoveAt(last);
         body.gridSlot = -1;
-        built = false;
     }
 
-    /// <summary>Something moved or changed size: the next read rebuilds.</summary>
+    /// <summary>Everything may have moved (a step ran): the next read rebuilds.</summary>
     public void Invalidate() => built = false;
 
     /// <summary>Rebuilds the grid if anything changed since the last build. Allocates only when the world grew.</summary>
@@ -112,6 +145,7 @@ internal sealed class SphereGrid
             entry.Body = body;
             entry.Centre = shape.WorldCentre();
             entry.Radius = shape.Radius;
+            entry.Version = body.gridVersion;
         }
     }
 
@@ -173,6 +207,12 @@ internal sealed class SphereGrid
             starts[k] = starts[k + 1];
         }
         starts[cells] = count;
+        builtCount = count;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            pending[i].gridPending = false;
+        }
+        pending.Clear();
         built = true;
     }
 

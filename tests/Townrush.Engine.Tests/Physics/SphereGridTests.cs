@@ -83,6 +83,56 @@ public sealed class SphereGridTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void SpheresAddedPlacedOrGrownBetweenStepsMeetTheRest(int threads)
+    {
+        using PhysicsWorld world = new(threads);
+        List<PhysicsBody> spheres = new();
+        for (int x = 0; x < 10; x++)
+        {
+            for (int z = 0; z < 10; z++)
+            {
+                spheres.Add(Sphere(world, 0.35f, new Vector3(x * 2f, 0.35f, z * 2f), Layers.UNIT));
+            }
+        }
+        world.Run(1);
+        Random random = new(5);
+        for (int i = 0; i < 30; i++)
+        {
+            // One newcomer far wider than anything the grid was built with.
+            float radius = i == 0 ? 2.5f : 0.35f;
+            spheres.Add(Sphere(world, radius, new Vector3((float)random.NextDouble() * 18f, radius, (float)random.NextDouble() * 18f), Layers.UNIT));
+        }
+        for (int i = 0; i < 5; i++)
+        {
+            spheres[i * 7].Position = new Vector3((float)random.NextDouble() * 18f, 0.35f, (float)random.NextDouble() * 18f);
+        }
+        spheres[50].Radius = 1.6f;
+        HashSet<(int, int)> expected = new();
+        for (int i = 0; i < spheres.Count; i++)
+        {
+            for (int j = i + 1; j < spheres.Count; j++)
+            {
+                if (Overlap(spheres[i], spheres[j]))
+                {
+                    expected.Add((spheres[i].Index, spheres[j].Index));
+                }
+            }
+        }
+        List<PhysicsBody> found = new();
+        world.OverlapSphere(spheres[^1].Position, 0.01f, Layers.UNIT, found);
+        Assert.Contains(spheres[^1], found);
+        ContactLog log = new();
+        log.Listen(spheres.ToArray());
+
+        world.Run(1);
+
+        Assert.NotEmpty(expected);
+        Assert.Equal(expected.OrderBy(p => p), log.entries.Where(e => e.self < e.other).Select(e => (e.self, e.other)).OrderBy(p => p));
+    }
+
+    [Theory]
     [InlineData(0.5f)]
     [InlineData(3f)]
     [InlineData(6f)]
