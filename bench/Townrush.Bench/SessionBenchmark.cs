@@ -21,7 +21,8 @@ namespace Townrush.Bench;
 /// A whole session at full load on the nine-base layout: nine users of 250 units each, free units around every
 /// neutral house, the bots steering and the player on the autopilot. Every frame holds exactly one fixed step;
 /// a step's time is the seventeen systems plus the physics step (with its syncing) and the contact delivery.
-/// Reports the physics world's step alone from the same run. Options: --steps N (default 3000), --warmup N
+/// Reports the physics world's step alone from the same run, and splits the bytes allocated on the stepping thread
+/// into the physics library's own (libraryBytesPerStep) and the rest (ownBytesPerStep). Options: --steps N (default 3000), --warmup N
 /// (default 300), --free N (free units per neutral house, default 8), --threads N (physics threads).
 /// </summary>
 public static class SessionBenchmark
@@ -104,6 +105,7 @@ public static class SessionBenchmark
         double toMs = 1000.0 / Stopwatch.Frequency;
         int measured = 0;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        long libraryBefore = Physics.World.LibraryAllocatedBytes;
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < steps; i++)
         {
@@ -132,6 +134,7 @@ public static class SessionBenchmark
             measured++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+        long libraryBytes = Physics.World.LibraryAllocatedBytes - libraryBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
         SessionState state = sessionData.GetState();
         int unitsAtEnd = CountUnits();
@@ -155,6 +158,8 @@ public static class SessionBenchmark
             report.AddTimes(perSystem[s], char.ToLowerInvariant(name[0]) + name[1..]);
         }
         report.Add("bytesPerStep", measured == 0 ? 0 : bytes / measured)
+            .Add("libraryBytesPerStep", measured == 0 ? 0 : libraryBytes / measured)
+            .Add("ownBytesPerStep", measured == 0 ? 0 : (bytes - libraryBytes) / measured)
             .Add("gen0Collections", collections)
             .Add("threads", Physics.World.ThreadCount)
             .Add("state", state.ToString());

@@ -88,8 +88,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     public int BodyCount { get; private set; }
 
     /// <summary>
-    /// Bytes the library allocated on the calling thread inside its steps so far: its pools and tables still grow
-    /// now and then in busy scenes, and the benchmark tells that apart from what this bridge allocates.
+    /// Bytes the library allocated on the calling thread so far, inside its steps and while bodies enter and leave
+    /// the world: its pools and tables (the islands of touching bodies above all) still grow now and then in busy
+    /// scenes, and the benchmarks tell that apart from what the engine and the game allocate.
     /// </summary>
     internal long LibraryAllocatedBytes { get; private set; }
 
@@ -159,14 +160,18 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             // Left and came back during one contact delivery: its library body is still there.
             return;
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
         if (body.parked != null)
         {
             body.Unpark(body.parked);
-            return;
         }
-        Jitter2.Dynamics.RigidBody rigid = world.CreateRigidBody();
-        body.Attach(rigid);
-        rigid.BeginCollide += contacts.OnBeginCollide;
+        else
+        {
+            Jitter2.Dynamics.RigidBody rigid = world.CreateRigidBody();
+            body.Attach(rigid);
+            rigid.BeginCollide += contacts.OnBeginCollide;
+        }
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>
@@ -559,7 +564,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         body.hasRotateTarget = false;
         body.rigid = null;
         contacts.Forget(body);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Park(body, rigid);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     /// <summary>

@@ -17,8 +17,9 @@ namespace Townrush.AI;
 /// on a house while it falls, and lifted now and then to take a new grip. It only moves a virtual finger
 /// (<see cref="Input.Override"/>), so the session sees the same finger events a person makes and none of its
 /// rules is touched. Its choices: run from a much stronger crowd close by, chase a clearly weaker one, else take
-/// the nearest house not yet its own that no stronger crowd guards, else go for the weakest bot. Per frame it
-/// allocates nothing.
+/// the nearest house not yet its own that no stronger crowd guards, else go for the weakest bot; where a wall
+/// stands in the way it goes round by the level's <see cref="ArenaMap"/>. Per frame it allocates nothing (the
+/// map is made once a session).
 /// </summary>
 public sealed class Autopilot
 {
@@ -100,6 +101,9 @@ public sealed class Autopilot
     private TowerViewController? chosenHouse;
     private TowerViewController? avoidedHouse;
     private float avoidUntil;
+    // The walls of the level being played, mapped at the first move of each session.
+    private ArenaMap? map;
+    private SessionData? mappedSession;
 
     public Autopilot(GameData gameData, VirtualPointer pointer, int seed)
     {
@@ -256,8 +260,7 @@ public sealed class Autopilot
         {
             chosenHouse = null;
             Intent = AutopilotIntent.CHASE;
-            SetGoal(prey.Transform.Position);
-            HeadAlong(prey.Transform.Position - p);
+            GoTo(p, prey.Transform.Position);
             return;
         }
         TowerViewController? house = ChooseHouse(session, player, mine);
@@ -274,8 +277,7 @@ public sealed class Autopilot
                 return;
             }
             Intent = AutopilotIntent.HOUSE;
-            SetGoal(house.Transform.Position);
-            HeadAlong(toHouse);
+            GoTo(p, house.Transform.Position);
             return;
         }
         UserViewController? weakest = null;
@@ -289,8 +291,7 @@ public sealed class Autopilot
         if (weakest != null && weakest.data.units.Count < mine * FLEE_RATIO)
         {
             Intent = AutopilotIntent.CHASE;
-            SetGoal(weakest.Transform.Position);
-            HeadAlong(weakest.Transform.Position - p);
+            GoTo(p, weakest.Transform.Position);
             return;
         }
         Intent = AutopilotIntent.WAIT;
@@ -384,6 +385,20 @@ public sealed class Autopilot
         }
         stuckCheckPosition = p;
         nextStuckCheck = now + STUCK_CHECK_TIME;
+    }
+
+    // Straight at the target when nothing fixed stands between, else round the walls the way the level's map
+    // shows; progress is then counted toward the next point of the way round.
+    private void GoTo(Vector3 p, Vector3 target)
+    {
+        if (map == null || mappedSession != gameData.sessionData)
+        {
+            mappedSession = gameData.sessionData;
+            map = ArenaMap.FromScene(Townrush.Engine.Scene.Scene.Current);
+        }
+        Vector3 way = map != null ? map.Toward(p, target) : Flat(target - p);
+        SetGoal(p + way);
+        HeadAlong(way);
     }
 
     // A goal far from the last one starts the progress count afresh.
