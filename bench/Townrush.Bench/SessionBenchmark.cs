@@ -184,39 +184,43 @@ public static class SessionBenchmark
 
     /// <summary>
     /// Where a step's bytes go (--allocations, to standard error): 100 more steps run piece by piece, each system,
-    /// the physics step and the contacts on their own, then the rest of a frame.
+    /// the physics step and the contacts on their own, then the rest of a frame; each with the physics library's
+    /// own share (bodies entering and leaving the world, its step) apart.
     /// </summary>
     private static void ReportAllocations(Application app, SessionController session)
     {
         const int STEPS = 100;
         long[] bytes = new long[SessionController.SYSTEM_COUNT + 3];
+        long[] library = new long[bytes.Length];
         IPhysicsStep physics = app.Physics!;
         for (int i = 0; i < STEPS; i++)
         {
             TopUp(session.gameData.sessionData!);
             for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
             {
-                long b = GC.GetAllocatedBytesForCurrentThread();
-                session.controllers[s].Execute();
-                bytes[s] += GC.GetAllocatedBytesForCurrentThread() - b;
+                Measure(bytes, library, s, session.controllers[s].Execute);
             }
-            long p = GC.GetAllocatedBytesForCurrentThread();
-            physics.Step(Time.FIXED_STEP);
-            bytes[SessionController.SYSTEM_COUNT] += GC.GetAllocatedBytesForCurrentThread() - p;
-            long c = GC.GetAllocatedBytesForCurrentThread();
-            physics.DeliverContacts();
-            bytes[SessionController.SYSTEM_COUNT + 1] += GC.GetAllocatedBytesForCurrentThread() - c;
+            Measure(bytes, library, SessionController.SYSTEM_COUNT, () => physics.Step(Time.FIXED_STEP));
+            Measure(bytes, library, SessionController.SYSTEM_COUNT + 1, physics.DeliverContacts);
             // The rest of a frame: a frame too short for a fixed step still runs input, Update and the tickers.
-            long f = GC.GetAllocatedBytesForCurrentThread();
-            app.RunFrame(0f);
-            bytes[SessionController.SYSTEM_COUNT + 2] += GC.GetAllocatedBytesForCurrentThread() - f;
+            Measure(bytes, library, SessionController.SYSTEM_COUNT + 2, () => app.RunFrame(0f));
         }
         for (int s = 0; s < bytes.Length; s++)
         {
             string name = s < SessionController.SYSTEM_COUNT ? session.GetSystemName(s)
                 : s == SessionController.SYSTEM_COUNT ? "physics step" : s == SessionController.SYSTEM_COUNT + 1 ? "contacts" : "rest of the frame";
-            Console.Error.WriteLine($"session: {name}: {bytes[s] / STEPS} bytes per step");
+            Console.Error.WriteLine($"session: {name}: {bytes[s] / STEPS} bytes per step, of which the physics library {library[s] / STEPS}");
         }
+    }
+
+    // The delegates above are made before each call's bytes are read, so they are not counted.
+    private static void Measure(long[] bytes, long[] library, int slot, Action work)
+    {
+        long b = GC.GetAllocatedBytesForCurrentThread();
+        long l = Physics.World.LibraryAllocatedBytes;
+        work();
+        library[slot] += Physics.World.LibraryAllocatedBytes - l;
+        bytes[slot] += GC.GetAllocatedBytesForCurrentThread() - b;
     }
 
     /// <summary>

@@ -37,6 +37,12 @@ public sealed class PhysicsBody
     internal int gridVersion;
     internal bool gridPending;
 
+    // A sphere's pose as the workers read it right after a step, valid while poseStep is the world's step count:
+    // the game reads every unit's pose each step, and this copy is one read away instead of several.
+    internal Vector3 stepPosition;
+    internal Quaternion stepRotation;
+    internal long poseStep = -1;
+
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
     internal bool moveQueued;
     internal bool hasMoveTarget;
@@ -167,11 +173,12 @@ public sealed class PhysicsBody
     /// <summary>World position of the body origin. Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => rigid != null ? Interop.ToNumerics(rigid.Position) : position;
+        get => rigid == null ? position : poseStep == World.StepCount ? stepPosition : Interop.ToNumerics(rigid.Position);
         set
         {
             CheckFinite(value, nameof(value));
             position = value;
+            poseStep = -1;
             if (rigid != null && Interop.ToNumerics(rigid.Position) != value)
             {
                 rigid.Position = Interop.ToJitter(value);
@@ -183,11 +190,12 @@ public sealed class PhysicsBody
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => rigid != null ? Interop.ToNumerics(rigid.Orientation) : rotation;
+        get => rigid == null ? rotation : poseStep == World.StepCount ? stepRotation : Interop.ToNumerics(rigid.Orientation);
         set
         {
             Quaternion q = Normalized(value, nameof(value));
             rotation = q;
+            poseStep = -1;
             if (rigid != null && Interop.ToNumerics(rigid.Orientation) != q)
             {
                 rigid.Orientation = Interop.ToJitter(q);
@@ -293,6 +301,7 @@ public sealed class PhysicsBody
     internal void Attach(RigidBody body)
     {
         rigid = body;
+        poseStep = -1;
         body.Tag = this;
         body.AffectedByGravity = false;
         if (shape.Kind == ShapeKind.BOX)
@@ -309,6 +318,7 @@ public sealed class PhysicsBody
     internal void Unpark(RigidBody body)
     {
         rigid = body;
+        poseStep = -1;
         parked = null;
         body.Position = Interop.ToJitter(position);
         body.Orientation = Interop.ToJitter(rotation);

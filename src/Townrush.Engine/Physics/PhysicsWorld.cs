@@ -84,6 +84,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         }
     }
 
+    /// <summary>Steps begun so far.</summary>
+    internal long StepCount { get; private set; }
+
     /// <summary>Bodies now in the world.</summary>
     public int BodyCount { get; private set; }
 
@@ -229,6 +232,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
                 JitterPool.Instance.ChangeThreadCount(threadCount);
             }
             stepThreads = parallel ? threadCount : 1;
+            StepCount++;
             long before = GC.GetAllocatedBytesForCurrentThread();
             world.Step(dt, parallel);
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;

@@ -141,11 +141,20 @@ internal sealed class SphereGrid
         {
             PhysicsBody body = members[i];
             ColliderShape shape = body.ColliderShape;
+            Jitter2.Dynamics.RigidBody rigid = body.rigid!;
+            JVector position = rigid.Position;
+            JQuaternion orientation = rigid.Orientation;
             ref Entry entry = ref unsorted[i];
             entry.Body = body;
-            entry.Centre = shape.WorldCentre();
+            entry.Centre = shape.Centre.X == 0f && shape.Centre.Y == 0f && shape.Centre.Z == 0f
+                ? position
+                : position + JVector.Transform(shape.Centre, orientation);
             entry.Radius = shape.Radius;
             entry.Version = body.gridVersion;
+            // Read anyway: kept for the game's own reads of the pose until the next step or placement.
+            body.stepPosition = Interop.ToNumerics(position);
+            body.stepRotation = Interop.ToNumerics(orientation);
+            body.poseStep = body.World.StepCount;
         }
     }
 

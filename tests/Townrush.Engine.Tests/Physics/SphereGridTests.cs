@@ -162,10 +162,17 @@ public sealed class SphereGridTests
     {
         using PhysicsWorld world = new(1);
         PhysicsBody unit = world.Unit(0f, 0f);
+        unit.Velocity = new Vector3(1f, 0f, 0f);
+        world.Run(1);
         List<PhysicsBody> found = new();
-        Assert.Equal(1, world.OverlapSphere(new Vector3(0f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
+        Assert.Equal(1, world.OverlapSphere(new Vector3(0.02f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
+        WorldBuilder.AssertNear(new Vector3(0.02f, 0.35f, 0f), unit.Position, 1e-3f);
 
         unit.Position = new Vector3(40f, 0.35f, 0f);
+        unit.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        // The pose kept from the step is gone with the placement.
+        Assert.Equal(new Vector3(40f, 0.35f, 0f), unit.Position);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f), unit.Rotation);
         Assert.Equal(0, world.OverlapSphere(new Vector3(0f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
         Assert.Equal(1, world.OverlapSphere(new Vector3(40f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
 
