@@ -43,6 +43,11 @@ public sealed class PhysicsBody
     internal Quaternion stepRotation;
     internal long poseStep = -1;
 
+    // A dynamic body's new velocity waits in `velocity` for the start of the next step (see PhysicsWorld.QueueVelocity).
+    internal bool velocityQueued;
+
+    internal Vector3 QueuedVelocity => velocity;
+
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
     internal bool moveQueued;
     internal bool hasMoveTarget;
@@ -207,13 +212,21 @@ public sealed class PhysicsBody
     /// <summary>Linear velocity in units per second. A dynamic body keeps no vertical part.</summary>
     public Vector3 Velocity
     {
-        get => rigid != null ? Interop.ToNumerics(rigid.Velocity) : velocity;
+        get => rigid == null || velocityQueued ? velocity : Interop.ToNumerics(rigid.Velocity);
         set
         {
             RequireMoving(nameof(Velocity));
             CheckFinite(value, nameof(value));
             velocity = motion == BodyMotion.DYNAMIC ? value with { Y = 0f } : value;
-            if (rigid != null)
+            if (rigid == null)
+            {
+                return;
+            }
+            if (motion == BodyMotion.DYNAMIC)
+            {
+                World.QueueVelocity(this);
+            }
+            else
             {
                 rigid.Velocity = Interop.ToJitter(velocity);
             }
@@ -336,7 +349,12 @@ public sealed class PhysicsBody
         }
         position = Interop.ToNumerics(rigid.Position);
         rotation = Interop.ToNumerics(rigid.Orientation);
-        velocity = Interop.ToNumerics(rigid.Velocity);
+        if (!velocityQueued)
+        {
+            velocity = Interop.ToNumerics(rigid.Velocity);
+        }
+        // Whoever takes the library body next writes `velocity` to it; the queue's entry no longer counts.
+        velocityQueued = false;
         angularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
     }
 

@@ -28,6 +28,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly SphereGrid spheres = new();
     private readonly SphereContacts sphereContacts;
     private readonly List<PhysicsBody> movers = new(64);
+    private readonly List<PhysicsBody> newVelocities = new(256);
+    private readonly Action<VelocityBatch> writeVelocities;
     private readonly List<PhysicsBody> pendingRemovals = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(256);
     // Cached once: sorting through an IComparer makes a fresh delegate on every call.
@@ -62,6 +64,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
+        writeVelocities = WriteVelocities;
         sphereContacts = new SphereContacts(world, filter, spheres);
         world.PreStep += FindSphereContacts;
         world.PostStep += RebuildSphereGrid;
@@ -426,6 +429,63 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         world.Dispose();
     }
 
+    /// <summary>
+    /// A dynamic body's velocity, set by the game, reaches the library at the start of the next step: the game
+    /// sets thousands a step, one by one between its rules, and each was a slow write into the library's memory;
+    /// written together on the workers they cost a fraction. Nothing reads the library's velocity before then.
+    /// </summary>
+    internal void QueueVelocity(PhysicsBody body)
+    {
+        if (!body.velocityQueued)
+        {
+            body.velocityQueued = true;
+            newVelocities.Add(body);
+        }
+    }
+
+    private readonly record struct VelocityBatch(int Start, int End);
+
+    private void WriteVelocities(VelocityBatch batch)
+    {
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            PhysicsBody body = newVelocities[i];
+            Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+            if (body.velocityQueued && rigid != null)
+            {
+                // Straight into the body's data: a dynamic body in this world is always awake, and the vertical
+                // part the plane lock would clear is already gone.
+                rigid.Data.Velocity = Interop.ToJitter(body.QueuedVelocity);
+            }
+            body.velocityQueued = false;
+        }
+    }
+
+    /// <summary>Writes the queued velocities, on the workers when there are enough to share.</summary>
+    private void FlushVelocities(int threads)
+    {
+        int count = newVelocities.Count;
+        if (count == 0)
+        {
+            return;
+        }
+        int batches = threads <= 1 || count < 64 * threads ? 1 : threads;
+        if (batches == 1)
+        {
+            WriteVelocities(new VelocityBatch(0, count));
+        }
+        else
+        {
+            JitterPool pool = JitterPool.Instance;
+            for (int b = 0; b < batches; b++)
+            {
+                pool.AddTask(writeVelocities, new VelocityBatch(count * b / batches, count * (b + 1) / batches));
+            }
+            pool.Execute();
+        }
+        newVelocities.Clear();
+    }
+
     internal void QueueMove(PhysicsBody body)
     {
         if (!body.moveQueued)
@@ -458,7 +518,12 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         }
     }
 
-    private void FindSphereContacts(TimeStep step) => sphereContacts.Find(stepThreads);
+    // The step begins: the game's new velocities go in, then the spheres' contacts are found.
+    private void FindSphereContacts(TimeStep step)
+    {
+        FlushVelocities(stepThreads);
+        sphereContacts.Find(stepThreads);
+    }
 
     // The bodies have just moved and the workers are still awake: the queries before the next step and that
     // step's contacts both read this grid.
@@ -477,7 +542,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             }
             if (body.hasMoveTarget)
             {
-                body.savedVelocity = Interop.ToNumerics(rigid.Velocity);
+                // A velocity set by the game and not yet written is the one to give back after the move.
+                body.savedVelocity = body.Velocity;
+                body.velocityQueued = false;
                 rigid.Velocity = Interop.ToJitter((body.moveTarget - Interop.ToNumerics(rigid.Position)) * inverseDt);
             }
             if (body.hasRotateTarget)

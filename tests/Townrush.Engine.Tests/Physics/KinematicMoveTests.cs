@@ -27,6 +27,34 @@ public sealed class KinematicMoveTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void AVelocitySetBetweenStepsRunsTheNextStepAndOutlastsAMoveAndAStayOutOfTheWorld(int threads)
+    {
+        using PhysicsWorld world = new(threads);
+        PhysicsBody unit = world.Unit(0f, 0f);
+        unit.Velocity = new Vector3(2f, 5f, 0f);
+        Assert.Equal(new Vector3(2f, 0f, 0f), unit.Velocity);
+
+        world.Run(1);
+        WorldBuilder.AssertNear(new Vector3(2f * WorldBuilder.STEP, WorldBuilder.UNIT_RADIUS, 0f), unit.Position, 1e-4f);
+
+        // A move over the next step wins for that step; the velocity set just before it is back afterwards.
+        unit.Velocity = new Vector3(0f, 0f, 3f);
+        unit.MovePosition(new Vector3(1f, WorldBuilder.UNIT_RADIUS, 0f));
+        world.Run(1);
+        WorldBuilder.AssertNear(new Vector3(1f, WorldBuilder.UNIT_RADIUS, 0f), unit.Position, 1e-3f);
+        WorldBuilder.AssertNear(new Vector3(0f, 0f, 3f), unit.Velocity, 1e-3f);
+
+        // Set, then out of the world before any step: it comes back with it.
+        unit.Velocity = new Vector3(-1f, 0f, 0f);
+        world.Remove(unit);
+        world.Add(unit);
+        world.Run(1);
+        WorldBuilder.AssertNear(new Vector3(1f - WorldBuilder.STEP, WorldBuilder.UNIT_RADIUS, 0f), unit.Position, 1e-3f);
+    }
+
+    [Theory]
     [InlineData(30f)]
     [InlineData(-120f)]
     [InlineData(170f)]
