@@ -6,7 +6,6 @@ namespace Townrush.Engine.Physics;
 public sealed class BoxCollider : Collider
 {
     private Vector3 size = Vector3.One;
-    private Vector3 center;
 
     public Vector3 Size
     {
@@ -25,25 +24,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    /// <summary>Offset of the box's centre in the object's own axes.</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            if (body != null)
-            {
-                body.Center = value;
-            }
-        }
-    }
-
     internal override ShapeKind Kind => ShapeKind.BOX;
 
-    internal override void ApplyShape(PhysicsBody target)
+    private protected override void ApplySize(PhysicsBody target)
     {
         target.Size = size;
-        target.Center = center;
     }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using Townrush.Engine.Scene;
 
 namespace Townrush.Engine.Physics;
@@ -12,6 +13,7 @@ namespace Townrush.Engine.Physics;
 public abstract class Collider : Component, IContactListener
 {
     private bool isTrigger;
+    private Vector3 center;
 
     // The body and the scene it lives in; kept while the collider is off, so it comes back as it left.
     internal PhysicsBody? body;
@@ -42,13 +44,34 @@ public abstract class Collider : Component, IContactListener
         }
     }
 
+    /// <summary>Offset of the shape's centre in the object's own axes.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            if (body != null)
+            {
+                body.Center = value;
+            }
+        }
+    }
+
     /// <summary>The collider's body in the physics world, or null before it was first live.</summary>
     public PhysicsBody? Body => body;
 
     internal abstract ShapeKind Kind { get; }
 
     /// <summary>Writes the component's shape settings into its body.</summary>
-    internal abstract void ApplyShape(PhysicsBody target);
+    internal void ApplyShape(PhysicsBody target)
+    {
+        ApplySize(target);
+        target.Center = center;
+    }
+
+    /// <summary>Writes the shape's own size (a box's extents, a sphere's radius) into its body.</summary>
+    private protected abstract void ApplySize(PhysicsBody target);
 
     /// <summary>The rigid body that moves this collider, if its object has one.</summary>
     internal Rigidbody? Rigidbody => GameObject.GetComponent<Rigidbody>();

@@ -48,12 +48,7 @@ public sealed class MoveUnitController : IController
     public void Execute()
     {
         SessionData? session = gameData.sessionData;
-        if (session == null)
-        {
-            return;
-        }
-        SessionState state = session.GetState();
-        if (state != SessionState.PLAY && state != SessionState.REVIVE)
+        if (session == null || !session.IsInPlay)
         {
             return;
         }

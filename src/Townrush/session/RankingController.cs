@@ -28,11 +28,11 @@ public sealed class RankingController : IController
         {
             return;
         }
-        SessionState state = session.GetState();
-        if (state != SessionState.PLAY && state != SessionState.REVIVE)
+        if (!session.IsInPlay)
         {
             return;
         }
+        SessionState state = session.GetState();
         List<UserViewController> ranking = session.rankingList;
         SortByGroup(session.users, ranking);
         if (state != SessionState.PLAY)

@@ -100,6 +100,9 @@ public sealed class SessionData
 
     public SessionState GetState() => state;
 
+    /// <summary>PLAY or REVIVE: the crowds still move, rank and think.</summary>
+    public bool IsInPlay => state is SessionState.PLAY or SessionState.REVIVE;
+
     /// <summary>The only way the state changes. The bus delivers at once, so subscribers run before this returns.</summary>
     public void SetState(SessionState value)
     {

@@ -24,7 +24,7 @@ namespace Townrush.Tests.Harness;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    public const string TEST_LEVEL = "TestArena";
+    public const string TEST_LEVEL = TestGame.TEST_LEVEL;
 
     private readonly TempFolder folder = new();
     private readonly LogCapture log = new();
@@ -100,21 +100,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>Plays on one of the shipped layouts only, as the world table's single level.</summary>
-    public void PlayOnly(string level)
-    {
-        if (level == TEST_LEVEL)
-        {
-            string file = Path.Combine(AppContext.BaseDirectory, "Harness", "Levels", TEST_LEVEL + ".json");
-            LevelLayout layout = LevelLayoutReader.ReadFile(file);
-            Resources.RegisterTemplate(WorldDB.LEVEL_PATH_PREFIX + TEST_LEVEL, () => LevelTemplates.Build(layout));
-        }
-        WorldDB worldDB = GameData.configData.worldDB;
-        worldDB.worldDict.Clear();
-        WorldData world = new() { name = "Test" };
-        world.levels.Add(new LevelData { template = level });
-        worldDB.worldDict.Add("Test", world);
-        worldDB.Initialize(GameData);
-    }
+    public void PlayOnly(string level) => TestGame.PlayOnly(GameData, level);
 
     public void Play(bool x2Start = false) => Main.Play(x2Start);
 
@@ -194,20 +180,6 @@ public sealed class GameSession : IDisposable
             return;
         }
         disposed = true;
-        try
-        {
-            App.Shutdown();
-            if (!ExpectProblems)
-            {
-                log.AssertNoProblems();
-            }
-        }
-        finally
-        {
-            log.Dispose();
-            GameBoot.ResetStatics();
-            GeneralRandom.Unseed();
-            folder.Dispose();
-        }
+        TestGame.TearDown(App, log, ExpectProblems, folder);
     }
 }

@@ -13,6 +13,7 @@ using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.Session;
 using Townrush.Tests.Core;
+using Townrush.Tests.Harness;
 using Townrush.UI;
 using Townrush.View;
 using Townrush.View.Level;
@@ -27,7 +28,7 @@ namespace Townrush.Tests.Menus;
 /// </summary>
 public sealed class MenuSession : IDisposable
 {
-    public const string TEST_LEVEL = "TestArena";
+    public const string TEST_LEVEL = TestGame.TEST_LEVEL;
     public const float FRAME = 1f / 60f;
 
     private readonly TempFolder? ownFolder;
@@ -55,7 +56,7 @@ public sealed class MenuSession : IDisposable
         App.RunFrame(0f);
         GameData = Main.Instance.gameData;
         ServiceLocator.GetService<HapticService>().Device = kind => Haptics.Add(kind);
-        UseTestLevel();
+        TestGame.PlayOnly(GameData, TEST_LEVEL);
         configure?.Invoke(GameData);
     }
 
@@ -127,19 +128,6 @@ public sealed class MenuSession : IDisposable
     }
 
     /// <summary>The world table holds only the small test arena.</summary>
-    private void UseTestLevel()
-    {
-        string file = Path.Combine(AppContext.BaseDirectory, "Harness", "Levels", TEST_LEVEL + ".json");
-        LevelLayout layout = LevelLayoutReader.ReadFile(file);
-        Resources.RegisterTemplate(WorldDB.LEVEL_PATH_PREFIX + TEST_LEVEL, () => LevelTemplates.Build(layout));
-        WorldDB worldDB = GameData.configData.worldDB;
-        worldDB.worldDict.Clear();
-        WorldData world = new() { name = "Test" };
-        world.levels.Add(new LevelData { template = TEST_LEVEL });
-        worldDB.worldDict.Add("Test", world);
-        worldDB.Initialize(GameData);
-    }
-
     public void Dispose()
     {
         if (disposed)
@@ -147,20 +135,6 @@ public sealed class MenuSession : IDisposable
             return;
         }
         disposed = true;
-        try
-        {
-            App.Shutdown();
-            if (!ExpectProblems)
-            {
-                log.AssertNoProblems();
-            }
-        }
-        finally
-        {
-            log.Dispose();
-            GameBoot.ResetStatics();
-            GeneralRandom.Unseed();
-            ownFolder?.Dispose();
-        }
+        TestGame.TearDown(App, log, ExpectProblems, ownFolder);
     }
 }

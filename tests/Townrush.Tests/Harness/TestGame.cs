@@ -1,0 +1,57 @@
+using System;
+using System.IO;
+using Townrush.Core;
+using Townrush.Data;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Scene;
+using Townrush.Tests.Core;
+using Townrush.View.Level;
+
+namespace Townrush.Tests.Harness;
+
+/// <summary>What both game harnesses (headless sessions and the menus in a window) do the same way.</summary>
+public static class TestGame
+{
+    /// <summary>The small level of the tests, kept beside them rather than shipped.</summary>
+    public const string TEST_LEVEL = "TestArena";
+
+    /// <summary>Makes <paramref name="level"/> (a shipped layout, or the test level) the world table's single level.</summary>
+    public static void PlayOnly(GameData gameData, string level)
+    {
+        if (level == TEST_LEVEL)
+        {
+            string file = Path.Combine(AppContext.BaseDirectory, "Harness", "Levels", TEST_LEVEL + ".json");
+            LevelLayout layout = LevelLayoutReader.ReadFile(file);
+            Resources.RegisterTemplate(WorldDB.LEVEL_PATH_PREFIX + TEST_LEVEL, () => LevelTemplates.Build(layout));
+        }
+        WorldDB worldDB = gameData.configData.worldDB;
+        worldDB.worldDict.Clear();
+        WorldData world = new() { name = "Test" };
+        world.levels.Add(new LevelData { template = level });
+        worldDB.worldDict.Add("Test", world);
+        worldDB.Initialize(gameData);
+    }
+
+    /// <summary>
+    /// Shuts the game down, fails the test on an error or warning it did not expect, and leaves nothing of the
+    /// game behind for the next test (statics, the seed, the data folder), even when the check fails.
+    /// </summary>
+    public static void TearDown(Application app, LogCapture log, bool expectProblems, IDisposable? dataFolder)
+    {
+        try
+        {
+            app.Shutdown();
+            if (!expectProblems)
+            {
+                log.AssertNoProblems();
+            }
+        }
+        finally
+        {
+            log.Dispose();
+            GameBoot.ResetStatics();
+            GeneralRandom.Unseed();
+            dataFolder?.Dispose();
+        }
+    }
+}
