@@ -6,11 +6,12 @@ using Jitter2.Dynamics;
 namespace Townrush.Engine.Physics;
 
 /// <summary>
-/// Gathers the pairs that began touching during a step and hands them out in a fixed order. Solid contacts come
-/// from the library's begin-collide event, which fires once per subscribed body (so twice per pair) in an order that
-/// depends on thread timing, and whose arbiter is recycled afterwards: the pair is copied out at once and sorted and
-/// de-duplicated later. Trigger pairs never become contacts; the narrow phase reports them from worker threads
-/// every step they overlap, and a pair counts as new when it did not overlap in the step before.
+/// Gathers the pairs that began touching during a step and hands them out in a fixed order. Sphere contacts come
+/// from the engine's own sphere solve; other solid contacts from the library's begin-collide event, which fires
+/// once per subscribed body (so twice per pair) in an order that depends on thread timing, and whose arbiter is
+/// recycled afterwards: the pair is copied out at once and sorted and de-duplicated later. Trigger pairs never
+/// become contacts; they are reported from worker threads every step they overlap, and a pair counts as new when it
+/// did not overlap in the step before.
 /// </summary>
 internal sealed class ContactQueue
 {
@@ -37,6 +38,9 @@ internal sealed class ContactQueue
             events.Add(new ContactEvent(a, b, trigger: false));
         }
     }
+
+    /// <summary>A solid pair that began touching, found by the engine itself rather than the library.</summary>
+    public void Began(PhysicsBody a, PhysicsBody b) => events.Add(new ContactEvent(a, b, trigger: false));
 
     /// <summary>Called from the narrow phase, possibly on several worker threads at once.</summary>
     public void ReportTriggerOverlap(PhysicsBody a, PhysicsBody b)

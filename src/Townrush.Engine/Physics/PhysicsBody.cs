@@ -43,6 +43,13 @@ public sealed class PhysicsBody
     internal Quaternion stepRotation;
     internal long poseStep = -1;
 
+    // The step count when the body last entered the world, and where SphereSolver keeps the bodies a sphere touched
+    // in the step touchStep: so that a contact is reported when it begins, not every step it lasts.
+    internal long addedAt = -1;
+    internal long touchStep = -1;
+    internal int touchFirst;
+    internal int touchCount;
+
     // A dynamic body's new velocity waits in `velocity` for the start of the next step (see PhysicsWorld.QueueVelocity).
     internal bool velocityQueued;
 

@@ -15,7 +15,8 @@ namespace Townrush.Engine.Physics;
 /// The physics world: bodies on the x-z plane without gravity, stepped by the loop in the library's deterministic
 /// solve mode (the same inputs give the same positions whatever the thread count), then its contacts delivered on
 /// the calling thread in body-index order. All calls come from one thread. Spheres are kept out of the library's
-/// tree and collided by <see cref="SphereContacts"/>; boxes stay with the library.
+/// tree: <see cref="SphereContacts"/> finds their contacts and <see cref="SphereSolver"/> keeps them apart; the
+/// library integrates every body and solves everything else.
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 {
@@ -65,7 +66,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             NarrowPhaseFilter = filter,
         };
         writeVelocities = WriteVelocities;
-        sphereContacts = new SphereContacts(world, filter, spheres);
+        sphereContacts = new SphereContacts(world, filter, spheres, contacts);
         world.PreStep += FindSphereContacts;
         world.PostStep += RebuildSphereGrid;
     }
@@ -156,6 +157,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             return;
         }
         body.InWorld = true;
+        body.addedAt = StepCount;
         BodyCount++;
         if (body.Shape == ShapeKind.SPHERE)
         {
@@ -522,12 +524,16 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private void FindSphereContacts(TimeStep step)
     {
         FlushVelocities(stepThreads);
-        sphereContacts.Find(stepThreads);
+        sphereContacts.Find(stepThreads, StepCount, step.StepDt);
     }
 
     // The bodies have just moved and the workers are still awake: the queries before the next step and that
     // step's contacts both read this grid.
-    private void RebuildSphereGrid(TimeStep step) => sphereContacts.Rebuild(stepThreads);
+    private void RebuildSphereGrid(TimeStep step)
+    {
+        sphereContacts.EndStep();
+        sphereContacts.Rebuild(stepThreads);
+    }
 
     private void ApplyMoves(float dt)
     {

@@ -13,36 +13,47 @@ namespace Townrush.Engine.Physics;
 /// <summary>
 /// Finds the contacts of every sphere at the start of a step, before the library solves: sphere against sphere
 /// through <see cref="SphereGrid"/>, sphere against box through the library's tree (which holds only boxes), both
-/// in closed form. Each contact goes to the library exactly as its own detection would hand it over: the two
-/// shapes ordered by shape id (which keys the pair's arbiter), pairs of two bodies that are not dynamic skipped,
-/// the same narrow-phase filter applied. Runs on the library's workers; nothing here depends on their order.
-/// The library's own way to hand over a contact takes shared locks that its workers queued on; here each worker
-/// adds a contact straight to a pair's arbiter when it has one, since no arbiter is made or moved meanwhile and
-/// each pair is met once, and only the pairs that begin touching go through the library's locked call, after
-/// the workers are done.
+/// in closed form, on the library's workers. <see cref="SphereSolver"/> then solves them, and the pairs that begin
+/// touching go to the contact queue. Only a contact with a box that is pushed back (a dynamic box) goes to the
+/// library, as its own detection would hand it over: the two shapes ordered by shape id, the same narrow-phase
+/// filter applied; a worker adds it straight to the pair's arbiter when there is one, and only pairs that begin
+/// touching go through the library's locked call, after the workers are done. Pairs are read back in the order one
+/// thread would find them, so nothing depends on the number of workers.
 /// </summary>
 internal sealed class SphereContacts
 {
     private readonly JitterWorld world;
     private readonly PairFilter filter;
     private readonly SphereGrid grid;
+    private readonly ContactQueue contacts;
+    private readonly SphereSolver solver = new();
     private readonly Action<Batch> gatherBatch;
     private readonly Action<Batch> findBatch;
-    // One list of new pairs per batch, so that workers never share one.
-    private readonly List<NewContact>[] newContacts = new List<NewContact>[MAX_BATCHES];
+    // One set of lists per batch, so that workers never share one; the last set is for the spheres waiting in the
+    // grid's list. Read back in batch order, which is the order of one thread.
+    private readonly List<NewContact>[] newContacts = new List<NewContact>[MAX_BATCHES + 1];
+    private readonly List<SpherePair>[] pairs = new List<SpherePair>[MAX_BATCHES + 1];
+    private readonly List<ContactEvent>[] began = new List<ContactEvent>[MAX_BATCHES + 1];
+    private readonly List<SphereGrid.Entry> waiting = new(64);
+    private long step;
 
-    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid)
+    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts)
     {
         this.world = world;
         this.filter = filter;
         this.grid = grid;
+        this.contacts = contacts;
         gatherBatch = GatherBatch;
         findBatch = FindBatch;
-        for (int i = 0; i < newContacts.Length; i++)
+        for (int i = 0; i <= MAX_BATCHES; i++)
         {
-            newContacts[i] = new List<NewContact>(64);
+            newContacts[i] = new List<NewContact>(16);
+            pairs[i] = new List<SpherePair>(256);
+            began[i] = new List<ContactEvent>(32);
         }
     }
+
+    private const int PENDING = MAX_BATCHES;
 
     private const int MAX_BATCHES = 64;
 
@@ -54,15 +65,22 @@ internal sealed class SphereContacts
     /// <summary>A contact of two shapes without an arbiter yet, in the library's order.</summary>
     private readonly record struct NewContact(ColliderShape A, ColliderShape B, JVector PointA, JVector PointB, JVector Normal);
 
-    /// <summary>Registers every sphere contact of the coming step, on <paramref name="threads"/> threads.</summary>
-    public void Find(int threads)
+    /// <summary>
+    /// Finds every sphere contact of step <paramref name="stepCount"/> on <paramref name="threads"/> threads and
+    /// solves them: contacts with spheres and with boxes that do not move by themselves here, those with moving
+    /// boxes by the library. Pairs that begin touching are reported to the contact queue.
+    /// </summary>
+    public void Find(int threads, long stepCount, float dt)
     {
         long start = Stopwatch.GetTimestamp();
+        step = stepCount;
         if (!grid.IsBuilt)
         {
             Rebuild(threads);
         }
         int count = grid.Entries.Length;
+        GatherWaiting();
+        solver.Begin(count + waiting.Count);
         int batches = Batches(threads, count);
         if (batches == 1)
         {
@@ -72,18 +90,36 @@ internal sealed class SphereContacts
         {
             RunOnWorkers(findBatch, count, batches);
         }
-        FindPending();
+        FindPending(count);
         for (int b = 0; b < batches; b++)
         {
-            List<NewContact> fresh = newContacts[b];
-            for (int i = 0; i < fresh.Count; i++)
-            {
-                NewContact c = fresh[i];
-                world.RegisterContact(c.A.ShapeId, c.B.ShapeId, c.A.Owner.rigid!, c.B.Owner.rigid!, c.PointA, c.PointB, c.Normal);
-            }
-            fresh.Clear();
+            Collect(b);
         }
+        Collect(PENDING);
+        solver.Solve(dt, step, threads);
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>After the library's step: what the solve added only for that step comes off again.</summary>
+    public void EndStep() => solver.EndStep();
+
+    private void Collect(int batch)
+    {
+        solver.AddPairs(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs[batch]));
+        pairs[batch].Clear();
+        List<ContactEvent> events = began[batch];
+        for (int i = 0; i < events.Count; i++)
+        {
+            contacts.Began(events[i].A, events[i].B);
+        }
+        events.Clear();
+        List<NewContact> fresh = newContacts[batch];
+        for (int i = 0; i < fresh.Count; i++)
+        {
+            NewContact c = fresh[i];
+            world.RegisterContact(c.A.ShapeId, c.B.ShapeId, c.A.Owner.rigid!, c.B.Owner.rigid!, c.PointA, c.PointB, c.Normal);
+        }
+        fresh.Clear();
     }
 
     /// <summary>Builds the grid afresh from where the bodies are now, reading them on the workers.</summary>
@@ -126,35 +162,54 @@ internal sealed class SphereContacts
             ref readonly SphereGrid.Entry self = ref entries[i];
             if (self.Current)
             {
+                solver.SetBody(i, self.Body);
                 FindSpheres(batch.Index, i, self);
-                FindBoxes(batch.Index, self);
+                FindBoxes(batch.Index, i, self);
             }
         }
     }
 
-    private void FindBoxes(int batch, in SphereGrid.Entry sphere)
+    private void FindBoxes(int batch, int slot, in SphereGrid.Entry sphere)
     {
-        BoxProbe probe = new(this, batch, sphere);
-        JVector extent = new(sphere.Radius);
+        BoxProbe probe = new(this, batch, slot, sphere);
+        JVector extent = new(sphere.Radius + SphereSolver.HOLD_GAP);
         JBoundingBox box = new(sphere.Centre - extent, sphere.Centre + extent);
         world.DynamicTree.Query(ref probe, box);
     }
 
-    /// <summary>
-    /// The spheres added or placed since the grid was built, on the calling thread: against the grid's spheres
-    /// within reach (whatever their size), against each other, and against the boxes.
-    /// </summary>
-    private void FindPending()
+    /// <summary>The spheres added or placed since the grid was built and still in the world; their slots follow the grid's.</summary>
+    private void GatherWaiting()
     {
-        ReadOnlySpan<PhysicsBody> waiting = grid.Pending;
-        ReadOnlySpan<SphereGrid.Entry> entries = grid.Entries;
-        for (int p = 0; p < waiting.Length; p++)
+        waiting.Clear();
+        ReadOnlySpan<PhysicsBody> list = grid.Pending;
+        for (int p = 0; p < list.Length; p++)
         {
-            if (!Waiting(waiting[p], out SphereGrid.Entry self))
+            PhysicsBody body = list[p];
+            if (body.InWorld && body.rigid != null)
             {
-                continue;
+                waiting.Add(new SphereGrid.Entry
+                {
+                    Body = body,
+                    Centre = body.ColliderShape.WorldCentre(),
+                    Radius = body.ColliderShape.Radius,
+                });
             }
-            float reach = self.Radius + grid.MaxRadius;
+        }
+    }
+
+    /// <summary>
+    /// The waiting spheres, on the calling thread: against the grid's spheres within reach (whatever their size),
+    /// against each other, and against the boxes.
+    /// </summary>
+    private void FindPending(int firstSlot)
+    {
+        ReadOnlySpan<SphereGrid.Entry> entries = grid.Entries;
+        for (int p = 0; p < waiting.Count; p++)
+        {
+            SphereGrid.Entry self = waiting[p];
+            int slot = firstSlot + p;
+            solver.SetBody(slot, self.Body);
+            float reach = self.Radius + grid.MaxRadius + SphereSolver.HOLD_GAP;
             int firstColumn = grid.ColumnOf(self.Centre.X - reach);
             int lastColumn = grid.ColumnOf(self.Centre.X + reach);
             int lastRow = grid.RowOf(self.Centre.Z + reach);
@@ -165,32 +220,16 @@ internal sealed class SphereContacts
                 {
                     if (entries[j].Current)
                     {
-                        SpherePair(0, self, entries[j]);
+                        SpherePair(PENDING, slot, self, j, entries[j]);
                     }
                 }
             }
-            for (int q = p + 1; q < waiting.Length; q++)
+            for (int q = p + 1; q < waiting.Count; q++)
             {
-                if (Waiting(waiting[q], out SphereGrid.Entry other))
-                {
-                    SpherePair(0, self, other);
-                }
+                SpherePair(PENDING, slot, self, firstSlot + q, waiting[q]);
             }
-            FindBoxes(0, self);
+            FindBoxes(PENDING, slot, self);
         }
-    }
-
-    private static bool Waiting(PhysicsBody body, out SphereGrid.Entry entry)
-    {
-        entry = default;
-        if (!body.InWorld || body.rigid == null)
-        {
-            return false;
-        }
-        entry.Body = body;
-        entry.Centre = body.ColliderShape.WorldCentre();
-        entry.Radius = body.ColliderShape.Radius;
-        return true;
     }
 
     /// <summary>
@@ -205,7 +244,7 @@ internal sealed class SphereContacts
         {
             if (entries[j].Current)
             {
-                SpherePair(batch, self, entries[j]);
+                SpherePair(batch, index, self, j, entries[j]);
             }
         }
         grid.Run(self.CellZ + 1, self.CellX - 1, self.CellX + 1, out start, out end);
@@ -213,12 +252,12 @@ internal sealed class SphereContacts
         {
             if (entries[j].Current)
             {
-                SpherePair(batch, self, entries[j]);
+                SpherePair(batch, index, self, j, entries[j]);
             }
         }
     }
 
-    private void SpherePair(int batch, in SphereGrid.Entry a, in SphereGrid.Entry b)
+    private void SpherePair(int batch, int slotA, in SphereGrid.Entry a, int slotB, in SphereGrid.Entry b)
     {
         if (!Collides(a.Body, b.Body))
         {
@@ -227,17 +266,51 @@ internal sealed class SphereContacts
         JVector between = b.Centre - a.Centre;
         float reach = a.Radius + b.Radius;
         float distanceSquared = between.LengthSquared();
-        if (distanceSquared >= reach * reach)
+        float holdReach = reach + SphereSolver.HOLD_GAP;
+        if (distanceSquared >= holdReach * holdReach)
         {
             return;
         }
-        float distance = MathF.Sqrt(distanceSquared);
-        // Two centres on one spot: any direction will do, a fixed one keeps the step reproducible.
-        JVector normal = distance > 1e-6f ? between * (1f / distance) : JVector.UnitX;
-        Register(batch, a.Body.ColliderShape, b.Body.ColliderShape, a.Centre + normal * a.Radius, b.Centre - normal * b.Radius, normal, reach - distance);
+        bool overlapping = distanceSquared < reach * reach;
+        if (a.Body.IsTrigger || b.Body.IsTrigger)
+        {
+            if (overlapping)
+            {
+                contacts.ReportTriggerOverlap(a.Body, b.Body);
+            }
+            return;
+        }
+        bool touched = solver.Touched(a.Body, b.Body, step, out float impulse);
+        if (!overlapping && !touched)
+        {
+            return;
+        }
+        // Pushed apart in the plane only; two centres above one spot part along a fixed direction, which keeps the
+        // step reproducible.
+        float flat = MathF.Sqrt((between.X * between.X) + (between.Z * between.Z));
+        float nx = 1f, nz = 0f;
+        if (flat > 1e-6f)
+        {
+            nx = between.X / flat;
+            nz = between.Z / flat;
+        }
+        pairs[batch].Add(new SpherePair
+        {
+            A = slotA,
+            B = slotB,
+            NormalX = nx,
+            NormalZ = nz,
+            Separation = MathF.Sqrt(distanceSquared) - reach,
+            BoxIndex = -1,
+            Impulse = impulse,
+        });
+        if (!touched)
+        {
+            began[batch].Add(new ContactEvent(a.Body, b.Body, trigger: false));
+        }
     }
 
-    private void SphereBox(int batch, in SphereGrid.Entry sphere, ColliderShape box)
+    private void SphereBox(int batch, int slot, in SphereGrid.Entry sphere, ColliderShape box)
     {
         PhysicsBody boxBody = box.Owner;
         RigidBody? boxRigid = boxBody.rigid;
@@ -260,7 +333,8 @@ internal sealed class SphereContacts
         float depth;
         if (outsideSquared > 0f)
         {
-            if (outsideSquared >= radius * radius)
+            float holdRadius = radius + SphereSolver.HOLD_GAP;
+            if (outsideSquared >= holdRadius * holdRadius)
             {
                 return;
             }
@@ -296,7 +370,62 @@ internal sealed class SphereContacts
         // From the box toward the sphere.
         JVector normal = JVector.Transform(localNormal, orientation);
         JVector onBox = boxCentre + JVector.Transform(closest, orientation);
-        Register(batch, box, sphere.Body.ColliderShape, onBox, sphere.Centre - normal * radius, normal, depth);
+        bool overlapping = depth > 0f;
+        if (sphere.Body.IsTrigger || boxBody.IsTrigger)
+        {
+            if (overlapping)
+            {
+                contacts.ReportTriggerOverlap(sphere.Body, boxBody);
+            }
+            return;
+        }
+        if (boxBody.Motion == BodyMotion.DYNAMIC)
+        {
+            // A box that is pushed back: the library solves the two together.
+            if (overlapping)
+            {
+                Register(batch, box, sphere.Body.ColliderShape, onBox, sphere.Centre - normal * radius, normal, depth);
+            }
+            return;
+        }
+        bool touched = solver.Touched(sphere.Body, boxBody, step, out float impulse);
+        if (!overlapping && !touched)
+        {
+            return;
+        }
+        // Toward the box, in the plane. A sphere whose way out is through the top or bottom face (spawned inside a
+        // house) leaves sideways, along the line from the box's centre, since it cannot leave the plane.
+        float nx = -normal.X, nz = -normal.Z;
+        float flat = MathF.Sqrt((nx * nx) + (nz * nz));
+        if (flat < 0.1f)
+        {
+            nx = boxCentre.X - sphere.Centre.X;
+            nz = boxCentre.Z - sphere.Centre.Z;
+            flat = MathF.Sqrt((nx * nx) + (nz * nz));
+            if (flat < 1e-6f)
+            {
+                nx = 1f;
+                nz = 0f;
+                flat = 1f;
+            }
+        }
+        JVector boxVelocity = boxRigid.Velocity + JVector.Cross(boxRigid.AngularVelocity, onBox - boxRigid.Position);
+        pairs[batch].Add(new SpherePair
+        {
+            A = slot,
+            B = -1,
+            NormalX = nx / flat,
+            NormalZ = nz / flat,
+            Separation = -depth,
+            BoxVelocityX = boxVelocity.X,
+            BoxVelocityZ = boxVelocity.Z,
+            BoxIndex = boxBody.Index,
+            Impulse = impulse,
+        });
+        if (!touched)
+        {
+            began[batch].Add(new ContactEvent(sphere.Body, boxBody, trigger: false));
+        }
     }
 
     private bool Collides(PhysicsBody a, PhysicsBody b) =>
@@ -349,12 +478,14 @@ internal sealed class SphereContacts
     {
         private readonly SphereContacts owner;
         private readonly int batch;
+        private readonly int slot;
         private readonly SphereGrid.Entry sphere;
 
-        public BoxProbe(SphereContacts owner, int batch, in SphereGrid.Entry sphere)
+        public BoxProbe(SphereContacts owner, int batch, int slot, in SphereGrid.Entry sphere)
         {
             this.owner = owner;
             this.batch = batch;
+            this.slot = slot;
             this.sphere = sphere;
         }
 
@@ -362,7 +493,7 @@ internal sealed class SphereContacts
         {
             if (proxy is ColliderShape box)
             {
-                owner.SphereBox(batch, sphere, box);
+                owner.SphereBox(batch, slot, sphere, box);
             }
         }
     }

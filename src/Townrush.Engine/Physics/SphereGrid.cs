@@ -179,7 +179,8 @@ internal sealed class SphereGrid
         }
         maxRadius = widest;
         float extent = MathF.Max(maxX - minX, maxZ - minZ);
-        float cell = MathF.Max(MathF.Max(2f * widest, 1e-3f), extent / (MAX_CELLS_PER_SIDE - 1));
+        // Wide enough that spheres within the gap a contact is held over are still neighbours.
+        float cell = MathF.Max((2f * widest) + SphereSolver.HOLD_GAP, extent / (MAX_CELLS_PER_SIDE - 1));
         inverseCell = 1f / cell;
         originX = minX;
         originZ = minZ;

@@ -1,0 +1,374 @@
+using System;
+using Jitter2.LinearMath;
+using JitterPool = Jitter2.Parallelization.ThreadPool;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>
+/// Keeps the spheres apart before the library integrates them: every sphere's velocity toward a sphere or a box it
+/// touches is taken out, and spheres that overlap get a push apart for this one step. The library's solver handled
+/// these contacts before; thousands of units in crowds gave it about 5,000 contacts a step to sort on one thread
+/// and solve island by island, with friction and turning it does not need here, which was most of the step. Here
+/// the contacts are solved one after another in the order found, on two compact arrays, which is reproducible
+/// whatever the number of threads; what a pair pushed in one step starts the next, so a crowd pressing on a wall
+/// holds as a whole. Also remembers which pairs touch from one step to the next, so that a contact is reported
+/// once, when it begins.
+/// </summary>
+internal sealed class SphereSolver
+{
+    private const int VELOCITY_PASSES = 8;
+    private const int PUSH_PASSES = 4;
+
+    // Share of an overlap pushed out in one step, and the overlap left alone so that resting spheres stay at rest.
+    private const float PUSH_FACTOR = 0.2f;
+    private const float ALLOWED_OVERLAP = 0.01f;
+
+    /// <summary>A pair keeps touching while its gap stays under this, so a contact grazing apart is not reported again.</summary>
+    public const float HOLD_GAP = 0.05f;
+
+    private const int MAX_BATCHES = 64;
+
+    private struct Slot
+    {
+        public float VelocityX;
+        public float VelocityZ;
+        public float PushX;
+        public float PushZ;
+        public float InverseMass;
+        public bool Moves;
+    }
+
+    private readonly record struct Batch(int Start, int End);
+
+    private readonly Action<Batch> readBatch;
+    private readonly Action<Batch> writeBatch;
+    private readonly Action<Batch> unpushBatch;
+
+    private PhysicsBody?[] bodies = new PhysicsBody?[256];
+    private Slot[] slots = new Slot[256];
+    private int[] rowStart = new int[257];
+    // For each body that touched something, the bodies it touched in the last step and what each pair pushed.
+    private int[] partners = new int[512];
+    private float[] partnerImpulses = new float[512];
+    private SpherePair[] pairs = new SpherePair[256];
+    private int pairCount;
+    private int slotCount;
+    private int batches = 1;
+    private bool pushed;
+
+    public SphereSolver()
+    {
+        readBatch = ReadBatch;
+        writeBatch = WriteBatch;
+        unpushBatch = UnpushBatch;
+    }
+
+    /// <summary>Room for this step's spheres: slot i holds the body set with <see cref="SetBody"/>, or none.</summary>
+    public void Begin(int count)
+    {
+        if (bodies.Length < count)
+        {
+            int size = Math.Max(count, bodies.Length * 2);
+            bodies = new PhysicsBody?[size];
+            slots = new Slot[size];
+            rowStart = new int[size + 1];
+        }
+        Array.Clear(bodies, 0, count);
+        slotCount = count;
+        pairCount = 0;
+    }
+
+    /// <summary>Any thread, one slot each.</summary>
+    public void SetBody(int slot, PhysicsBody body) => bodies[slot] = body;
+
+    /// <summary>The calling thread only, after the workers have found their pairs.</summary>
+    public void AddPairs(ReadOnlySpan<SpherePair> found)
+    {
+        if (pairs.Length < pairCount + found.Length)
+        {
+            Array.Resize(ref pairs, Math.Max(pairCount + found.Length, pairs.Length * 2));
+        }
+        found.CopyTo(pairs.AsSpan(pairCount));
+        pairCount += found.Length;
+    }
+
+    /// <summary>
+    /// Whether the pair touched in the step before <paramref name="step"/>, neither of them having left the world
+    /// since, and what it pushed then; <paramref name="b"/> may be a box. Read by the workers while pairs are found.
+    /// </summary>
+    public bool Touched(PhysicsBody a, PhysicsBody b, long step, out float impulse)
+    {
+        impulse = 0f;
+        long last = step - 1;
+        if (a.touchStep != last || a.addedAt >= last || b.addedAt >= last)
+        {
+            return false;
+        }
+        int at = partners.AsSpan(a.touchFirst, a.touchCount).IndexOf(b.Index);
+        if (at < 0)
+        {
+            return false;
+        }
+        impulse = partnerImpulses[a.touchFirst + at];
+        return true;
+    }
+
+    /// <summary>
+    /// Solves this step's pairs and writes the spheres' new velocities to the library, reading and writing the
+    /// bodies on <paramref name="threads"/> threads; remembers the pairs for <see cref="Touched"/> in the next step.
+    /// </summary>
+    public void Solve(float dt, long step, int threads)
+    {
+        pushed = pairCount > 0;
+        if (pushed)
+        {
+            batches = threads <= 1 || slotCount < 32 * threads ? 1 : Math.Min(threads, MAX_BATCHES);
+            Run(readBatch);
+            Span<SpherePair> all = pairs.AsSpan(0, pairCount);
+            Span<Slot> state = slots.AsSpan(0, slotCount);
+            WarmStart(all, state);
+            SolveVelocities(all, state, 1f / dt);
+            PushApart(all, state, 1f / dt);
+            Run(writeBatch);
+        }
+        RememberPairs(step);
+    }
+
+    /// <summary>After the library's step: the push apart was for that step only, so it leaves the velocities again.</summary>
+    public void EndStep()
+    {
+        if (pushed)
+        {
+            pushed = false;
+            Run(unpushBatch);
+        }
+    }
+
+    private void Run(Action<Batch> work)
+    {
+        if (batches == 1)
+        {
+            work(new Batch(0, slotCount));
+            return;
+        }
+        JitterPool pool = JitterPool.Instance;
+        for (int b = 0; b < batches; b++)
+        {
+            pool.AddTask(work, new Batch(slotCount * b / batches, slotCount * (b + 1) / batches));
+        }
+        pool.Execute();
+    }
+
+    private static void WarmStart(Span<SpherePair> all, Span<Slot> state)
+    {
+        for (int p = 0; p < all.Length; p++)
+        {
+            ref SpherePair pair = ref all[p];
+            if (pair.Impulse != 0f)
+            {
+                Apply(ref pair, state, pair.Impulse);
+            }
+        }
+    }
+
+    private static void SolveVelocities(Span<SpherePair> all, Span<Slot> state, float inverseDt)
+    {
+        for (int pass = 0; pass < VELOCITY_PASSES; pass++)
+        {
+            for (int p = 0; p < all.Length; p++)
+            {
+                ref SpherePair pair = ref all[p];
+                ref Slot a = ref state[pair.A];
+                float otherX, otherZ, otherInverseMass;
+                if (pair.B >= 0)
+                {
+                    ref Slot b = ref state[pair.B];
+                    otherX = b.VelocityX;
+                    otherZ = b.VelocityZ;
+                    otherInverseMass = b.InverseMass;
+                }
+                else
+                {
+                    otherX = pair.BoxVelocityX;
+                    otherZ = pair.BoxVelocityZ;
+                    otherInverseMass = 0f;
+                }
+                float inverseMass = a.InverseMass + otherInverseMass;
+                if (inverseMass <= 0f)
+                {
+                    continue;
+                }
+                // How fast the gap opens; it may close no faster than it would vanish within the step.
+                float opening = ((otherX - a.VelocityX) * pair.NormalX) + ((otherZ - a.VelocityZ) * pair.NormalZ);
+                float wanted = pair.Separation > 0f ? -pair.Separation * inverseDt : 0f;
+                float total = MathF.Max(pair.Impulse + ((wanted - opening) / inverseMass), 0f);
+                float change = total - pair.Impulse;
+                pair.Impulse = total;
+                Apply(ref pair, state, change);
+            }
+        }
+    }
+
+    private static void Apply(ref SpherePair pair, Span<Slot> state, float impulse)
+    {
+        ref Slot a = ref state[pair.A];
+        a.VelocityX -= pair.NormalX * impulse * a.InverseMass;
+        a.VelocityZ -= pair.NormalZ * impulse * a.InverseMass;
+        if (pair.B >= 0)
+        {
+            ref Slot b = ref state[pair.B];
+            b.VelocityX += pair.NormalX * impulse * b.InverseMass;
+            b.VelocityZ += pair.NormalZ * impulse * b.InverseMass;
+        }
+    }
+
+    /// <summary>The overlaps' push apart, solved on its own so that it never becomes lasting speed.</summary>
+    private static void PushApart(Span<SpherePair> all, Span<Slot> state, float inverseDt)
+    {
+        for (int pass = 0; pass < PUSH_PASSES; pass++)
+        {
+            for (int p = 0; p < all.Length; p++)
+            {
+                ref SpherePair pair = ref all[p];
+                if (pair.Separation >= -ALLOWED_OVERLAP)
+                {
+                    continue;
+                }
+                ref Slot a = ref state[pair.A];
+                float otherX = 0f, otherZ = 0f, otherInverseMass = 0f;
+                if (pair.B >= 0)
+                {
+                    ref Slot b = ref state[pair.B];
+                    otherX = b.PushX;
+                    otherZ = b.PushZ;
+                    otherInverseMass = b.InverseMass;
+                }
+                float inverseMass = a.InverseMass + otherInverseMass;
+                if (inverseMass <= 0f)
+                {
+                    continue;
+                }
+                float opening = ((otherX - a.PushX) * pair.NormalX) + ((otherZ - a.PushZ) * pair.NormalZ);
+                float wanted = PUSH_FACTOR * (-pair.Separation - ALLOWED_OVERLAP) * inverseDt;
+                float total = MathF.Max(pair.PushImpulse + ((wanted - opening) / inverseMass), 0f);
+                float change = total - pair.PushImpulse;
+                pair.PushImpulse = total;
+                a.PushX -= pair.NormalX * change * a.InverseMass;
+                a.PushZ -= pair.NormalZ * change * a.InverseMass;
+                if (pair.B >= 0)
+                {
+                    ref Slot b = ref state[pair.B];
+                    b.PushX += pair.NormalX * change * b.InverseMass;
+                    b.PushZ += pair.NormalZ * change * b.InverseMass;
+                }
+            }
+        }
+    }
+
+    /// <summary>Each body's partners of this step and what each pair pushed, read back by <see cref="Touched"/>.</summary>
+    private void RememberPairs(long step)
+    {
+        Span<int> starts = rowStart.AsSpan(0, slotCount + 1);
+        starts.Clear();
+        ReadOnlySpan<SpherePair> all = pairs.AsSpan(0, pairCount);
+        for (int p = 0; p < all.Length; p++)
+        {
+            starts[all[p].A + 1]++;
+            if (all[p].B >= 0)
+            {
+                starts[all[p].B + 1]++;
+            }
+        }
+        for (int s = 0; s < slotCount; s++)
+        {
+            starts[s + 1] += starts[s];
+        }
+        int total = starts[slotCount];
+        if (partners.Length < total)
+        {
+            partners = new int[Math.Max(total, partners.Length * 2)];
+            partnerImpulses = new float[partners.Length];
+        }
+        for (int s = 0; s < slotCount; s++)
+        {
+            PhysicsBody? body = bodies[s];
+            if (body != null && starts[s + 1] > starts[s])
+            {
+                body.touchFirst = starts[s];
+                body.touchCount = 0;
+                body.touchStep = step;
+            }
+        }
+        for (int p = 0; p < all.Length; p++)
+        {
+            ref readonly SpherePair pair = ref all[p];
+            PhysicsBody a = bodies[pair.A]!;
+            int at = a.touchFirst + a.touchCount++;
+            partnerImpulses[at] = pair.Impulse;
+            if (pair.B >= 0)
+            {
+                PhysicsBody b = bodies[pair.B]!;
+                partners[at] = b.Index;
+                int bt = b.touchFirst + b.touchCount++;
+                partners[bt] = a.Index;
+                partnerImpulses[bt] = pair.Impulse;
+            }
+            else
+            {
+                partners[at] = pair.BoxIndex;
+            }
+        }
+    }
+
+    private void ReadBatch(Batch batch)
+    {
+        for (int s = batch.Start; s < batch.End; s++)
+        {
+            ref Slot slot = ref slots[s];
+            slot = default;
+            PhysicsBody? body = bodies[s];
+            if (body?.rigid != null && body.Motion == BodyMotion.DYNAMIC)
+            {
+                ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
+                slot.VelocityX = data.Velocity.X;
+                slot.VelocityZ = data.Velocity.Z;
+                slot.InverseMass = data.InverseMassVector.X;
+                slot.Moves = true;
+            }
+            else if (body?.rigid != null)
+            {
+                // A kinematic sphere pushes with the speed it is moved at and is never pushed back.
+                ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
+                slot.VelocityX = data.Velocity.X;
+                slot.VelocityZ = data.Velocity.Z;
+            }
+        }
+    }
+
+    /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
+    private void WriteBatch(Batch batch)
+    {
+        for (int s = batch.Start; s < batch.End; s++)
+        {
+            ref readonly Slot slot = ref slots[s];
+            if (slot.Moves)
+            {
+                ref Jitter2.Dynamics.RigidBodyData data = ref bodies[s]!.rigid!.Data;
+                data.Velocity = new JVector(slot.VelocityX + slot.PushX, 0f, slot.VelocityZ + slot.PushZ);
+            }
+        }
+    }
+
+    private void UnpushBatch(Batch batch)
+    {
+        for (int s = batch.Start; s < batch.End; s++)
+        {
+            ref readonly Slot slot = ref slots[s];
+            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f) && bodies[s]!.rigid is { } rigid)
+            {
+                ref Jitter2.Dynamics.RigidBodyData data = ref rigid.Data;
+                data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
+            }
+        }
+    }
+}
