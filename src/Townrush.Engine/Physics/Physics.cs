@@ -78,6 +78,9 @@ public static class Physics
         }
     }
 
+    /// <summary>Runs independent batches of work on the physics workers; see <see cref="PhysicsWorld.RunInBatches"/>.</summary>
+    public static void RunInBatches(IBatchWork work, int count, int minBatch = 64) => Scene.World.RunInBatches(work, count, minBatch);
+
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the live colliders on <paramref name="layer"/> that
     /// touch the sphere, in a reproducible order, and returns their number. Allocates nothing once warm.

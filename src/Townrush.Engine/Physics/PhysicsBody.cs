@@ -127,6 +127,11 @@ public sealed class PhysicsBody
             if (rigid != null)
             {
                 ApplyMotion(rigid);
+                if (hasMoveTarget || hasRotateTarget)
+                {
+                    // A move asked for under the old motion may now be the world's lists' to apply.
+                    World.QueueMove(this);
+                }
             }
         }
     }

@@ -28,9 +28,11 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly PairFilter filter;
     private readonly SphereGrid spheres = new();
     private readonly SphereContacts sphereContacts;
+    private readonly SphereRequests sphereRequests;
     private readonly List<PhysicsBody> movers = new(64);
     private readonly List<PhysicsBody> newVelocities = new(256);
     private readonly Action<VelocityBatch> writeVelocities;
+    private readonly Action<WorkBatch> runBatch;
     private readonly List<PhysicsBody> pendingRemovals = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(256);
     // Cached once: sorting through an IComparer makes a fresh delegate on every call.
@@ -66,7 +68,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             NarrowPhaseFilter = filter,
         };
         writeVelocities = WriteVelocities;
+        runBatch = RunBatch;
         sphereContacts = new SphereContacts(world, filter, spheres, contacts);
+        sphereRequests = new SphereRequests(spheres);
         world.PreStep += FindSphereContacts;
         world.PostStep += RebuildSphereGrid;
     }
@@ -396,6 +400,58 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         return (dx * dx) + (dy * dy) + (dz * dz) <= radius * radius;
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> over [0, <paramref name="count"/>) on the physics workers, between steps, in
+    /// batches of at least <paramref name="minBatch"/>; returns when all are done. The batches must not depend on
+    /// each other, which also keeps the result the same whatever the number of threads. Of this engine, only the
+    /// velocity and the moves of dynamic spheres may be set from a batch, one body each. An exception a batch
+    /// throws is thrown here, after the other batches have finished.
+    /// </summary>
+    public void RunInBatches(IBatchWork work, int count, int minBatch = 64)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(work);
+        if (delivering)
+        {
+            throw new InvalidOperationException("Work cannot be shared out while the world delivers contacts.");
+        }
+        int batches = Math.Min(threadCount, count / Math.Max(minBatch, 1));
+        if (batches <= 1)
+        {
+            if (count > 0)
+            {
+                work.Run(0, count);
+            }
+            return;
+        }
+        batches = Math.Min(batches, 64);
+        lock (poolGate)
+        {
+            JitterPool pool = JitterPool.Instance;
+            if (pool.ThreadCount != threadCount)
+            {
+                pool.ChangeThreadCount(threadCount);
+            }
+            for (int b = 0; b < batches; b++)
+            {
+                pool.AddTask(runBatch, new WorkBatch(work, count * b / batches, count * (b + 1) / batches));
+            }
+            try
+            {
+                pool.Execute();
+            }
+            finally
+            {
+                // Outside a step the workers would otherwise keep polling for work until the next one ends.
+                pool.PauseWorkers();
+            }
+        }
+    }
+
+    private readonly record struct WorkBatch(IBatchWork Work, int Start, int End);
+
+    private static void RunBatch(WorkBatch batch) => batch.Work.Run(batch.Start, batch.End);
+
     /// <summary>Names of the stages <see cref="AddStageTimes"/> reports, in its order.</summary>
     internal static string[] StageNames()
     {
@@ -435,9 +491,15 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     /// A dynamic body's velocity, set by the game, reaches the library at the start of the next step: the game
     /// sets thousands a step, one by one between its rules, and each was a slow write into the library's memory;
     /// written together on the workers they cost a fraction. Nothing reads the library's velocity before then.
+    /// A sphere's is only marked on the body (see <see cref="SphereRequests"/>), so that it may be set from any thread.
     /// </summary>
     internal void QueueVelocity(PhysicsBody body)
     {
+        if (SphereRequests.Handles(body))
+        {
+            body.velocityQueued = true;
+            return;
+        }
         if (!body.velocityQueued)
         {
             body.velocityQueued = true;
@@ -490,6 +552,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
 
     internal void QueueMove(PhysicsBody body)
     {
+        if (SphereRequests.Handles(body))
+        {
+            return;
+        }
         if (!body.moveQueued)
         {
             body.moveQueued = true;
@@ -524,6 +590,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private void FindSphereContacts(TimeStep step)
     {
         FlushVelocities(stepThreads);
+        sphereRequests.Apply(stepThreads, step.StepDt);
         sphereContacts.Find(stepThreads, StepCount, step.StepDt);
     }
 
@@ -532,6 +599,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private void RebuildSphereGrid(TimeStep step)
     {
         sphereContacts.EndStep();
+        sphereRequests.End(stepThreads);
         sphereContacts.Rebuild(stepThreads);
     }
 
@@ -542,7 +610,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         {
             PhysicsBody body = movers[i];
             Jitter2.Dynamics.RigidBody? rigid = body.rigid;
-            if (rigid == null || !body.InWorld || body.Motion == BodyMotion.STATIC)
+            if (rigid == null || !body.InWorld || body.Motion == BodyMotion.STATIC || SphereRequests.Handles(body))
             {
                 continue;
             }
@@ -572,6 +640,12 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         {
             PhysicsBody body = movers[i];
             Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+            if (SphereRequests.Handles(body))
+            {
+                // Its move was undone at the end of the step, with the other spheres'.
+                body.moveQueued = false;
+                continue;
+            }
             if (rigid != null && body.InWorld && body.Motion != BodyMotion.STATIC)
             {
                 if (body.hasMoveTarget)

@@ -172,7 +172,7 @@ internal sealed class SphereContacts
     private void FindBoxes(int batch, int slot, in SphereGrid.Entry sphere)
     {
         BoxProbe probe = new(this, batch, slot, sphere);
-        JVector extent = new(sphere.Radius + SphereSolver.HOLD_GAP);
+        JVector extent = new(sphere.Radius);
         JBoundingBox box = new(sphere.Centre - extent, sphere.Centre + extent);
         world.DynamicTree.Query(ref probe, box);
     }
@@ -209,7 +209,7 @@ internal sealed class SphereContacts
             SphereGrid.Entry self = waiting[p];
             int slot = firstSlot + p;
             solver.SetBody(slot, self.Body);
-            float reach = self.Radius + grid.MaxRadius + SphereSolver.HOLD_GAP;
+            float reach = self.Radius + grid.MaxRadius;
             int firstColumn = grid.ColumnOf(self.Centre.X - reach);
             int lastColumn = grid.ColumnOf(self.Centre.X + reach);
             int lastRow = grid.RowOf(self.Centre.Z + reach);
@@ -266,25 +266,16 @@ internal sealed class SphereContacts
         JVector between = b.Centre - a.Centre;
         float reach = a.Radius + b.Radius;
         float distanceSquared = between.LengthSquared();
-        float holdReach = reach + SphereSolver.HOLD_GAP;
-        if (distanceSquared >= holdReach * holdReach)
+        if (distanceSquared >= reach * reach)
         {
             return;
         }
-        bool overlapping = distanceSquared < reach * reach;
         if (a.Body.IsTrigger || b.Body.IsTrigger)
         {
-            if (overlapping)
-            {
-                contacts.ReportTriggerOverlap(a.Body, b.Body);
-            }
+            contacts.ReportTriggerOverlap(a.Body, b.Body);
             return;
         }
         bool touched = solver.Touched(a.Body, b.Body, step, out float impulse);
-        if (!overlapping && !touched)
-        {
-            return;
-        }
         // Pushed apart in the plane only; two centres above one spot part along a fixed direction, which keeps the
         // step reproducible.
         float flat = MathF.Sqrt((between.X * between.X) + (between.Z * between.Z));
@@ -333,8 +324,7 @@ internal sealed class SphereContacts
         float depth;
         if (outsideSquared > 0f)
         {
-            float holdRadius = radius + SphereSolver.HOLD_GAP;
-            if (outsideSquared >= holdRadius * holdRadius)
+            if (outsideSquared >= radius * radius)
             {
                 return;
             }
@@ -370,29 +360,18 @@ internal sealed class SphereContacts
         // From the box toward the sphere.
         JVector normal = JVector.Transform(localNormal, orientation);
         JVector onBox = boxCentre + JVector.Transform(closest, orientation);
-        bool overlapping = depth > 0f;
         if (sphere.Body.IsTrigger || boxBody.IsTrigger)
         {
-            if (overlapping)
-            {
-                contacts.ReportTriggerOverlap(sphere.Body, boxBody);
-            }
+            contacts.ReportTriggerOverlap(sphere.Body, boxBody);
             return;
         }
         if (boxBody.Motion == BodyMotion.DYNAMIC)
         {
             // A box that is pushed back: the library solves the two together.
-            if (overlapping)
-            {
-                Register(batch, box, sphere.Body.ColliderShape, onBox, sphere.Centre - normal * radius, normal, depth);
-            }
+            Register(batch, box, sphere.Body.ColliderShape, onBox, sphere.Centre - normal * radius, normal, depth);
             return;
         }
         bool touched = solver.Touched(sphere.Body, boxBody, step, out float impulse);
-        if (!overlapping && !touched)
-        {
-            return;
-        }
         // Toward the box, in the plane. A sphere whose way out is through the top or bottom face (spawned inside a
         // house) leaves sideways, along the line from the box's centre, since it cannot leave the plane.
         float nx = -normal.X, nz = -normal.Z;

@@ -56,6 +56,9 @@ internal sealed class SphereGrid
     /// <summary>Spheres in the world.</summary>
     public int Count => members.Count;
 
+    /// <summary>The spheres in the world, in no particular order; valid until one enters or leaves.</summary>
+    public ReadOnlySpan<PhysicsBody> Members => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+
     /// <summary>Spheres of the last build, row by row; valid until the next change.</summary>
     public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, built ? builtCount : 0);
 
@@ -179,8 +182,7 @@ internal sealed class SphereGrid
         }
         maxRadius = widest;
         float extent = MathF.Max(maxX - minX, maxZ - minZ);
-        // Wide enough that spheres within the gap a contact is held over are still neighbours.
-        float cell = MathF.Max((2f * widest) + SphereSolver.HOLD_GAP, extent / (MAX_CELLS_PER_SIDE - 1));
+        float cell = MathF.Max(MathF.Max(2f * widest, 1e-3f), extent / (MAX_CELLS_PER_SIDE - 1));
         inverseCell = 1f / cell;
         originX = minX;
         originZ = minZ;

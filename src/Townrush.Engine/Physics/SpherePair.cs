@@ -26,4 +26,7 @@ internal struct SpherePair
     // and the same for the push apart of an overlap.
     public float Impulse;
     public float PushImpulse;
+
+    // What friction has pushed across the normal in this step.
+    public float FrictionImpulse;
 }

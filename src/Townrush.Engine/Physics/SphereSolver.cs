@@ -6,13 +6,13 @@ namespace Townrush.Engine.Physics;
 
 /// <summary>
 /// Keeps the spheres apart before the library integrates them: every sphere's velocity toward a sphere or a box it
-/// touches is taken out, and spheres that overlap get a push apart for this one step. The library's solver handled
-/// these contacts before; thousands of units in crowds gave it about 5,000 contacts a step to sort on one thread
-/// and solve island by island, with friction and turning it does not need here, which was most of the step. Here
-/// the contacts are solved one after another in the order found, on two compact arrays, which is reproducible
-/// whatever the number of threads; what a pair pushed in one step starts the next, so a crowd pressing on a wall
-/// holds as a whole. Also remembers which pairs touch from one step to the next, so that a contact is reported
-/// once, when it begins.
+/// overlaps is taken out, with friction across the contact as the library had it, and the overlap gets a push apart
+/// for this one step. The library's solver handled these contacts before; thousands of units in crowds gave it
+/// about 5,000 contacts a step to sort on one thread and solve island by island, in full 3D, which was most of the
+/// step. Here the contacts are solved one after another in the order found, on compact arrays in the plane, which
+/// is reproducible whatever the number of threads; what a pair pushed in one step starts the next, so a crowd
+/// pressing on a wall holds as a whole. Also remembers which pairs overlap from one step to the next, so that a
+/// contact is reported once, when it begins.
 /// </summary>
 internal sealed class SphereSolver
 {
@@ -23,8 +23,8 @@ internal sealed class SphereSolver
     private const float PUSH_FACTOR = 0.2f;
     private const float ALLOWED_OVERLAP = 0.01f;
 
-    /// <summary>A pair keeps touching while its gap stays under this, so a contact grazing apart is not reported again.</summary>
-    public const float HOLD_GAP = 0.05f;
+    // The library's own friction coefficient, which the units had while it solved them.
+    private const float FRICTION = 0.2f;
 
     private const int MAX_BATCHES = 64;
 
@@ -127,7 +127,7 @@ internal sealed class SphereSolver
             Span<SpherePair> all = pairs.AsSpan(0, pairCount);
             Span<Slot> state = slots.AsSpan(0, slotCount);
             WarmStart(all, state);
-            SolveVelocities(all, state, 1f / dt);
+            SolveVelocities(all, state);
             PushApart(all, state, 1f / dt);
             Run(writeBatch);
         }
@@ -171,7 +171,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private static void SolveVelocities(Span<SpherePair> all, Span<Slot> state, float inverseDt)
+    private static void SolveVelocities(Span<SpherePair> all, Span<Slot> state)
     {
         for (int pass = 0; pass < VELOCITY_PASSES; pass++)
         {
@@ -198,14 +198,43 @@ internal sealed class SphereSolver
                 {
                     continue;
                 }
-                // How fast the gap opens; it may close no faster than it would vanish within the step.
+                // How fast the pair closes in; the overlap itself is the push apart's.
                 float opening = ((otherX - a.VelocityX) * pair.NormalX) + ((otherZ - a.VelocityZ) * pair.NormalZ);
-                float wanted = pair.Separation > 0f ? -pair.Separation * inverseDt : 0f;
-                float total = MathF.Max(pair.Impulse + ((wanted - opening) / inverseMass), 0f);
+                float total = MathF.Max(pair.Impulse - (opening / inverseMass), 0f);
                 float change = total - pair.Impulse;
                 pair.Impulse = total;
                 Apply(ref pair, state, change);
+
+                // Friction across the normal, at most FRICTION times the push along it: crowds rub along walls,
+                // houses and each other rather than gliding.
+                float tangentX = -pair.NormalZ, tangentZ = pair.NormalX;
+                if (pair.B >= 0)
+                {
+                    ref Slot b = ref state[pair.B];
+                    otherX = b.VelocityX;
+                    otherZ = b.VelocityZ;
+                }
+                float sliding = ((otherX - a.VelocityX) * tangentX) + ((otherZ - a.VelocityZ) * tangentZ);
+                float limit = FRICTION * pair.Impulse;
+                float friction = Math.Clamp(pair.FrictionImpulse + (sliding / inverseMass), -limit, limit);
+                float frictionChange = friction - pair.FrictionImpulse;
+                pair.FrictionImpulse = friction;
+                ApplyAcross(ref pair, state, frictionChange, tangentX, tangentZ);
             }
+        }
+    }
+
+    // Along (tangentX, tangentZ): A is pushed forward, B back.
+    private static void ApplyAcross(ref SpherePair pair, Span<Slot> state, float impulse, float tangentX, float tangentZ)
+    {
+        ref Slot a = ref state[pair.A];
+        a.VelocityX += tangentX * impulse * a.InverseMass;
+        a.VelocityZ += tangentZ * impulse * a.InverseMass;
+        if (pair.B >= 0)
+        {
+            ref Slot b = ref state[pair.B];
+            b.VelocityX -= tangentX * impulse * b.InverseMass;
+            b.VelocityZ -= tangentZ * impulse * b.InverseMass;
         }
     }
 

@@ -28,6 +28,9 @@ public static class RichText
     [ThreadStatic]
     private static List<float>? sizeStack;
 
+    [ThreadStatic]
+    private static List<TextRun>? stripRuns;
+
     private enum TagKind
     {
         NONE,
@@ -156,10 +159,16 @@ public static class RichText
         });
     }
 
-    /// <summary>The text without its markup, as it is shown.</summary>
+    /// <summary>The text without its markup, as it is shown; the same string when it has none.</summary>
     public static string Strip(string text)
     {
-        List<TextRun> runs = new();
+        ArgumentNullException.ThrowIfNull(text);
+        if (text.AsSpan().IndexOfAny('<', ESCAPE) < 0)
+        {
+            return text;
+        }
+        // Labels that follow a changing value strip it every time it changes: one list, reused.
+        List<TextRun> runs = stripRuns ??= new List<TextRun>();
         Parse(text, runs);
         if (runs.Count == 1 && runs[0].Length == text.Length)
         {

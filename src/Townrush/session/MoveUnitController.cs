@@ -29,15 +29,35 @@ public sealed class MoveUnitController : IController
     // Cosine of about a tenth of a degree: a unit facing closer than that to its run is not turned.
     private const float FACING_TOLERANCE = 0.9999985f;
 
-    private readonly GameData gameData;
+    // Units too few to be worth sharing out among the physics workers.
+    private const int MIN_BATCH = 64;
 
-    // Poses of one user's units, in list order; grown, never shrunk.
+    // What a unit left for the calling thread: its visual to show or hide, its driving (a kinematic body).
+    private const byte TOGGLE_VISUAL = 1;
+    private const byte DRIVE_HERE = 2;
+
+    private readonly GameData gameData;
+    private readonly DriveBatches driveBatches;
+
+    // Every user's units in list order, user after user, with their poses and what each left to do; grown, never shrunk.
+    private UnitViewController[] flatUnits = new UnitViewController[256];
+    private int[] flatUsers = new int[256];
     private Vector3[] positions = new Vector3[256];
     private Quaternion[] rotations = new Quaternion[256];
+    private byte[] leftOver = new byte[256];
+    private Vector3[] userPositions = new Vector3[16];
+    private Vector3[] indicatorPositions = new Vector3[16];
+    private int flatCount;
+
+    // This step's view of the player, for the batches.
+    private bool hasPlayer;
+    private Vector3 playerPos;
+    private float visibleSq;
 
     public MoveUnitController(GameData gameData)
     {
         this.gameData = gameData;
+        driveBatches = new DriveBatches(this);
     }
 
     public GameData GameData => gameData;
@@ -45,6 +65,11 @@ public sealed class MoveUnitController : IController
     /// <summary>How far ahead of a user with <paramref name="orbit"/> rings its indicator stands.</summary>
     public static float IndicatorDistance(float orbit) => (3f * orbit) + 1f;
 
+    /// <summary>
+    /// Users one after another (their rings, groups and indicators), then every unit at once: a unit's driving reads
+    /// only its own user's state and writes only its own body, so the units are shared out among the physics
+    /// workers; what must happen on this thread (showing or hiding a visual) is done after them, in list order.
+    /// </summary>
     public void Execute()
     {
         SessionData? session = gameData.sessionData;
@@ -55,34 +80,96 @@ public sealed class MoveUnitController : IController
         UserViewController? player = session.player;
         // The radius follows the player's rings as the previous step left them.
         float visibleRadius = ((player?.data.orbit ?? 0f) * 4f) + gameData.configData.fov;
-        float visibleSq = visibleRadius * visibleRadius;
-        Vector3 playerPos = player != null ? player.Transform.Position : Vector3.Zero;
+        visibleSq = visibleRadius * visibleRadius;
+        hasPlayer = player != null;
+        playerPos = player != null ? player.Transform.Position : Vector3.Zero;
 
         // The users list holds the users in creation order, the same order as the team table's keys.
         List<UserViewController> users = session.users;
+        if (userPositions.Length < users.Count)
+        {
+            userPositions = new Vector3[Math.Max(users.Count, userPositions.Length * 2)];
+            indicatorPositions = new Vector3[userPositions.Length];
+        }
+        flatCount = 0;
         for (int u = 0; u < users.Count; u++)
         {
             UserViewController user = users[u];
             List<UnitViewController> units = user.data.units;
             user.data.orbit = UnitUtils.CalculateOrbit(units.Count);
-            // Each body is read once; nothing moves the units between here and the end of this user's loop.
-            ReadPoses(units);
-            SetUserTransform(user, positions);
+            int first = flatCount;
+            // Each body is read once; nothing moves the units between here and their driving.
+            ReadPoses(units, u);
+            SetUserTransform(user, positions.AsSpan(first, units.Count));
             Vector3 userPos = user.Transform.Position;
             Transform? indicator = user.GetDirectionIndicator();
-            Vector3 indicatorPos = indicator != null ? indicator.Position : userPos;
-            for (int i = 0; i < units.Count; i++)
+            userPositions[u] = userPos;
+            indicatorPositions[u] = indicator != null ? indicator.Position : userPos;
+        }
+        Physics.RunInBatches(driveBatches, flatCount, MIN_BATCH);
+        for (int i = 0; i < flatCount; i++)
+        {
+            byte left = leftOver[i];
+            if (left == 0)
             {
-                UnitViewController unit = units[i];
-                Vector3 position = positions[i];
-                bool visible = player != null && Vector3.DistanceSquared(position, playerPos) < visibleSq;
-                SetVisible(unit, visible);
-                if (unit.data.team != TeamType.NONE)
-                {
-                    Drive(user, unit, position, rotations[i], userPos, indicatorPos);
-                }
+                continue;
+            }
+            leftOver[i] = 0;
+            UnitViewController unit = flatUnits[i];
+            if ((left & TOGGLE_VISUAL) != 0)
+            {
+                unit.visual?.SetActive(unit.data.isVisible);
+            }
+            if ((left & DRIVE_HERE) != 0)
+            {
+                int u = flatUsers[i];
+                Drive(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u]);
             }
         }
+    }
+
+    /// <summary>Units [start, end) of this step; any thread.</summary>
+    private void DriveUnits(int start, int end)
+    {
+        List<UserViewController> users = gameData.sessionData!.users;
+        for (int i = start; i < end; i++)
+        {
+            UnitViewController unit = flatUnits[i];
+            Vector3 position = positions[i];
+            bool visible = hasPlayer && Vector3.DistanceSquared(position, playerPos) < visibleSq;
+            unit.data.isVisible = visible;
+            byte left = 0;
+            if (unit.visual is { } part && part.ActiveSelf != visible)
+            {
+                left |= TOGGLE_VISUAL;
+            }
+            if (unit.data.team != TeamType.NONE)
+            {
+                if (unit.rigid is { IsKinematic: true })
+                {
+                    // Only a dynamic body takes its driving from any thread.
+                    left |= DRIVE_HERE;
+                }
+                else
+                {
+                    int u = flatUsers[i];
+                    Drive(users[u], unit, position, rotations[i], userPositions[u], indicatorPositions[u]);
+                }
+            }
+            leftOver[i] = left;
+        }
+    }
+
+    private sealed class DriveBatches : IBatchWork
+    {
+        private readonly MoveUnitController owner;
+
+        public DriveBatches(MoveUnitController owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Run(int start, int end) => owner.DriveUnits(start, end);
     }
 
     public void Destroy()
@@ -92,12 +179,13 @@ public sealed class MoveUnitController : IController
     /// <summary>Counts the user's group, moves the user toward the group's centre and places the indicator ahead of it.</summary>
     public void SetUserTransform(UserViewController user)
     {
-        ReadPoses(user.data.units);
-        SetUserTransform(user, positions);
+        flatCount = 0;
+        ReadPoses(user.data.units, 0);
+        SetUserTransform(user, positions.AsSpan(0, user.data.units.Count));
     }
 
     // The same with the units' positions already read, in list order.
-    private void SetUserTransform(UserViewController user, Vector3[] unitPositions)
+    private void SetUserTransform(UserViewController user, ReadOnlySpan<Vector3> unitPositions)
     {
         UserData data = user.data;
         List<UnitViewController> units = data.units;
@@ -203,29 +291,37 @@ public sealed class MoveUnitController : IController
         unit.animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
     }
 
-    // Where physics has each unit (its transform after each step) into the reused buffers.
-    private void ReadPoses(List<UnitViewController> units)
+    // Where physics has each unit (its transform after each step), appended to the reused buffers.
+    private void ReadPoses(List<UnitViewController> units, int user)
     {
-        if (positions.Length < units.Count)
+        int needed = flatCount + units.Count;
+        if (positions.Length < needed)
         {
-            int size = Math.Max(units.Count, positions.Length * 2);
-            positions = new Vector3[size];
-            rotations = new Quaternion[size];
+            int size = Math.Max(needed, positions.Length * 2);
+            Array.Resize(ref flatUnits, size);
+            Array.Resize(ref flatUsers, size);
+            Array.Resize(ref positions, size);
+            Array.Resize(ref rotations, size);
+            Array.Resize(ref leftOver, size);
         }
         for (int i = 0; i < units.Count; i++)
         {
             UnitViewController unit = units[i];
+            int at = flatCount + i;
+            flatUnits[at] = unit;
+            flatUsers[at] = user;
             Rigidbody? body = unit.rigid;
             if (body != null)
             {
-                body.GetPose(out positions[i], out rotations[i]);
+                body.GetPose(out positions[at], out rotations[at]);
             }
             else
             {
-                positions[i] = unit.Transform.Position;
-                rotations[i] = unit.Transform.Rotation;
+                positions[at] = unit.Transform.Position;
+                rotations[at] = unit.Transform.Rotation;
             }
         }
+        flatCount = needed;
     }
 
     /// <summary>Free units are left to physics alone.</summary>
@@ -233,13 +329,4 @@ public sealed class MoveUnitController : IController
     {
     }
 
-    private static void SetVisible(UnitViewController unit, bool visible)
-    {
-        unit.data.isVisible = visible;
-        GameObject? part = unit.visual;
-        if (part != null && part.ActiveSelf != visible)
-        {
-            part.SetActive(visible);
-        }
-    }
 }

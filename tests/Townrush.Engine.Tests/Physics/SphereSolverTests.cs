@@ -89,6 +89,27 @@ public sealed class SphereSolverTests
     }
 
     [Fact]
+    public void AUnitRunningSlantwiseIntoAWallRubsAlongIt()
+    {
+        using PhysicsWorld world = new(1);
+        world.Box(Layers.DEFAULT, new Vector3(0f, 1f, 1f), new Vector3(40f, 2f, 1f));
+        PhysicsBody rubbing = world.Unit(-10f, 0.5f - R);
+        PhysicsBody free = world.Unit(-10f, -5f);
+        for (int i = 0; i < 50; i++)
+        {
+            rubbing.Velocity = new Vector3(6f, 0f, 6f);
+            free.Velocity = new Vector3(6f, 0f, 0f);
+            world.Run(1);
+        }
+
+        // Pressed on the wall at 6 units a second, friction of a fifth of that takes 1.2 off its 6 along the wall.
+        float along = rubbing.Position.X + 10f;
+        float freeAlong = free.Position.X + 10f;
+        Assert.InRange(along / freeAlong, 0.75f, 0.85f);
+        Assert.True(rubbing.Position.Z + R < 0.5f + 0.02f, $"unit at {rubbing.Position.Z} in a wall whose face is at 0.5");
+    }
+
+    [Fact]
     public void OverlappingSpheresPartAndComeToRest()
     {
         using PhysicsWorld world = new(1);
@@ -102,10 +123,10 @@ public sealed class SphereSolverTests
         Assert.True(a.Velocity.Length() < 1e-3f && b.Velocity.Length() < 1e-3f, $"velocities {a.Velocity} {b.Velocity}");
     }
 
-    public enum Parting { GRAZE, PART, LEAVE_AND_RETURN }
+    public enum Parting { STAY, PART, LEAVE_AND_RETURN }
 
     [Theory]
-    [InlineData(Parting.GRAZE, 1)]
+    [InlineData(Parting.STAY, 1)]
     [InlineData(Parting.PART, 2)]
     [InlineData(Parting.LEAVE_AND_RETURN, 2)]
     public void AContactIsNewOnlyAfterThePairCameApart(Parting parting, int touches)
@@ -119,12 +140,13 @@ public sealed class SphereSolverTests
 
         switch (parting)
         {
-            case Parting.GRAZE:
-                // Apart by less than a contact is held over.
-                b.Position = new Vector3(2f * R + 0.02f, R, 0f);
+            case Parting.STAY:
+                // Placed elsewhere, still overlapping.
+                b.Position = new Vector3(2f * R - 0.1f, R, 0.05f);
                 break;
             case Parting.PART:
-                b.Position = new Vector3(2f * R + 0.5f, R, 0f);
+                // Apart by a hair.
+                b.Position = new Vector3(2f * R + 0.02f, R, 0f);
                 break;
             case Parting.LEAVE_AND_RETURN:
                 world.Remove(b);
