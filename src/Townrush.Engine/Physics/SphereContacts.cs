@@ -174,7 +174,21 @@ internal sealed class SphereContacts
         BoxProbe probe = new(this, batch, slot, sphere);
         JVector extent = new(sphere.Radius);
         JBoundingBox box = new(sphere.Centre - extent, sphere.Centre + extent);
+        int first = pairs[batch].Count;
         world.DynamicTree.Query(ref probe, box);
+        // The tree's shape, and so the order it finds boxes in, depends on how the library's threads updated it;
+        // the solve must meet them in the same order on every run.
+        Span<SpherePair> found = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pairs[batch])[first..];
+        for (int i = 1; i < found.Length; i++)
+        {
+            SpherePair pair = found[i];
+            int j = i - 1;
+            for (; j >= 0 && found[j].BoxIndex > pair.BoxIndex; j--)
+            {
+                found[j + 1] = found[j];
+            }
+            found[j + 1] = pair;
+        }
     }
 
     /// <summary>The spheres added or placed since the grid was built and still in the world; their slots follow the grid's.</summary>

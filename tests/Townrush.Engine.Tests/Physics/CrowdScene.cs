@@ -7,7 +7,9 @@ namespace Townrush.Engine.Tests.Physics;
 
 /// <summary>
 /// Crowds in rings (ring k holds 8k units at radius k) that chase targets circling the arena centre, so that they
-/// run through each other and through a ring of houses; the way the game drives its units each step.
+/// run through each other and through a ring of houses, each with a fence against it (units get caught in the
+/// corners, touching two boxes at once); the way the game drives its units each step. Each crowd carries
+/// query-only boxes, as the game's users do, enough that the library updates its tree of boxes on several threads.
 /// </summary>
 internal sealed class CrowdScene
 {
@@ -16,6 +18,7 @@ internal sealed class CrowdScene
 
     public readonly List<PhysicsBody> units = new();
     public readonly List<PhysicsBody> houses = new();
+    private readonly List<PhysicsBody> userBoxes = new();
     private readonly int crowds;
     private readonly int unitsPerCrowd;
     private int step;
@@ -28,7 +31,9 @@ internal sealed class CrowdScene
         for (int h = 0; h < 6; h++)
         {
             float a = h * MathF.Tau / 6f;
-            houses.Add(world.Box(Layers.TOWER, new Vector3(MathF.Cos(a) * 8f, 1f, MathF.Sin(a) * 8f), new Vector3(3f, 2f, 3f)));
+            Vector3 centre = new(MathF.Cos(a) * 8f, 1f, MathF.Sin(a) * 8f);
+            houses.Add(world.Box(Layers.TOWER, centre, new Vector3(3f, 2f, 3f)));
+            world.Box(Layers.DEFAULT, centre + new Vector3(2f, 0f, 0f), new Vector3(1f, 2f, 5f));
         }
         for (int c = 0; c < crowds; c++)
         {
@@ -43,6 +48,10 @@ internal sealed class CrowdScene
                     float pa = p * MathF.Tau / places + (float)random.NextDouble() * 0.01f;
                     units.Add(world.Unit(home.X + MathF.Cos(pa) * ring, home.Y + MathF.Sin(pa) * ring));
                 }
+            }
+            for (int b = 0; b < 16; b++)
+            {
+                userBoxes.Add(world.Box(Layers.USER, new Vector3(home.X, 0.5f, home.Y), new Vector3(6f, 1f, 6f), BodyMotion.KINEMATIC));
             }
         }
     }
@@ -68,6 +77,10 @@ internal sealed class CrowdScene
                 Vector3 direction = to / d;
                 unit.Velocity = direction * (d < 2f ? SPEED * 0.5f : SPEED);
                 unit.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
+            }
+            for (int b = 0; b < 16; b++)
+            {
+                userBoxes[(c * 16) + b].MovePosition(units[(c * unitsPerCrowd) + (b * 7)].Position with { Y = 0.5f });
             }
         }
     }
