@@ -27,6 +27,7 @@ internal sealed class SphereSolver
     private const float FRICTION = 0.2f;
 
     private const int MAX_BATCHES = 64;
+    private const int PAIRS_PER_SPHERE = 4;
 
     private struct Slot
     {
@@ -40,9 +41,13 @@ internal sealed class SphereSolver
 
     private readonly record struct Batch(int Start, int End);
 
+    private readonly record struct GroupBatch(int First, int End);
+
     private readonly Action<Batch> readBatch;
     private readonly Action<Batch> writeBatch;
     private readonly Action<Batch> unpushBatch;
+    private readonly Action<GroupBatch> solveGroups;
+    private readonly ContactGroups groups = new();
 
     private PhysicsBody?[] bodies = new PhysicsBody?[256];
     private Slot[] slots = new Slot[256];
@@ -51,9 +56,11 @@ internal sealed class SphereSolver
     private int[] partners = new int[512];
     private float[] partnerImpulses = new float[512];
     private SpherePair[] pairs = new SpherePair[256];
+    private SpherePair[] sortedPairs = new SpherePair[256];
     private int pairCount;
     private int slotCount;
     private int batches = 1;
+    private float inverseDt;
     private bool pushed;
 
     public SphereSolver()
@@ -61,6 +68,7 @@ internal sealed class SphereSolver
         readBatch = ReadBatch;
         writeBatch = WriteBatch;
         unpushBatch = UnpushBatch;
+        solveGroups = SolveGroups;
     }
 
     /// <summary>Room for this step's spheres: slot i holds the body set with <see cref="SetBody"/>, or none.</summary>
@@ -72,6 +80,13 @@ internal sealed class SphereSolver
             bodies = new PhysicsBody?[size];
             slots = new Slot[size];
             rowStart = new int[size + 1];
+        }
+        // Packed spheres on a plane touch about three others each: room for that from the start, so that the arrays
+        // do not grow again and again while crowds fill up.
+        if (pairs.Length < PAIRS_PER_SPHERE * count)
+        {
+            pairs = new SpherePair[PAIRS_PER_SPHERE * bodies.Length];
+            sortedPairs = new SpherePair[pairs.Length];
         }
         Array.Clear(bodies, 0, count);
         slotCount = count;
@@ -124,11 +139,14 @@ internal sealed class SphereSolver
         {
             batches = threads <= 1 || slotCount < 32 * threads ? 1 : Math.Min(threads, MAX_BATCHES);
             Run(readBatch);
-            Span<SpherePair> all = pairs.AsSpan(0, pairCount);
-            Span<Slot> state = slots.AsSpan(0, slotCount);
-            WarmStart(all, state);
-            SolveVelocities(all, state);
-            PushApart(all, state, 1f / dt);
+            if (sortedPairs.Length < pairs.Length)
+            {
+                sortedPairs = new SpherePair[pairs.Length];
+            }
+            groups.Sort(pairs.AsSpan(0, pairCount), sortedPairs, slotCount);
+            (pairs, sortedPairs) = (sortedPairs, pairs);
+            inverseDt = 1f / dt;
+            SolveAllGroups();
             Run(writeBatch);
         }
         RememberPairs(step);
@@ -141,6 +159,46 @@ internal sealed class SphereSolver
         {
             pushed = false;
             Run(unpushBatch);
+        }
+    }
+
+    /// <summary>The groups shared out among the threads by their number of pairs; each group on one thread.</summary>
+    private void SolveAllGroups()
+    {
+        int count = groups.Count;
+        int tasks = Math.Min(batches, count);
+        if (tasks <= 1)
+        {
+            SolveGroups(new GroupBatch(0, count));
+            return;
+        }
+        JitterPool pool = JitterPool.Instance;
+        int first = 0;
+        for (int t = 0; t < tasks && first < count; t++)
+        {
+            // Up to this task's share of all the pairs, and the last task takes the rest.
+            int until = t == tasks - 1 ? pairCount : (int)((long)pairCount * (t + 1) / tasks);
+            int end = first + 1;
+            while (end < count && groups.Start(end) < until)
+            {
+                end++;
+            }
+            pool.AddTask(solveGroups, new GroupBatch(first, end));
+            first = end;
+        }
+        pool.Execute();
+    }
+
+    private void SolveGroups(GroupBatch batch)
+    {
+        Span<Slot> state = slots.AsSpan(0, slotCount);
+        for (int g = batch.First; g < batch.End; g++)
+        {
+            int end = g + 1 < groups.Count ? groups.Start(g + 1) : pairCount;
+            Span<SpherePair> group = pairs.AsSpan(groups.Start(g), end - groups.Start(g));
+            WarmStart(group, state);
+            SolveVelocities(group, state);
+            PushApart(group, state, inverseDt);
         }
     }
 
