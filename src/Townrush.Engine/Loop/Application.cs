@@ -215,6 +215,7 @@ public sealed class Application
         Time.GameTime = Time.FixedTime;
         try
         {
+            physics[0]?.BeginFixedStep();
             Scene.RunFixedUpdate();
             IPhysicsStep? world = physics[0];
             if (world != null)

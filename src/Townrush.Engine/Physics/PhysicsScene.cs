@@ -135,6 +135,9 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// <summary>Stopwatch ticks of the last contact delivery, listeners included.</summary>
     public long LastContactTicks { get; private set; }
 
+    /// <summary>The game's rules of a fixed step may share work out among the workers: they are woken now.</summary>
+    public void BeginFixedStep() => World.WakeWorkers();
+
     public void Step(float dt)
     {
         long start = Stopwatch.GetTimestamp();

@@ -220,6 +220,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         Detach(body);
     }
 
+    void IPhysicsStep.BeginFixedStep() => WakeWorkers();
+
     /// <summary>One step of <paramref name="dt"/> seconds. Contacts that begin are kept for <see cref="DeliverContacts"/>.</summary>
     public void Step(float dt)
     {
@@ -432,6 +434,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             {
                 pool.ChangeThreadCount(threadCount);
             }
+            bool asleep = pool.IsPaused;
             for (int b = 0; b < batches; b++)
             {
                 pool.AddTask(runBatch, new WorkBatch(work, count * b / batches, count * (b + 1) / batches));
@@ -442,8 +445,27 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             }
             finally
             {
-                // Outside a step the workers would otherwise keep polling for work until the next one ends.
-                pool.PauseWorkers();
+                if (asleep)
+                {
+                    // Not woken for a step: they would otherwise poll for work until the next one ends.
+                    pool.PauseWorkers();
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Wakes the workers ahead of work shared out soon (<see cref="RunInBatches"/>, then the step), so that it does
+    /// not wait for them: waking a dozen sleeping threads took longer than the work. They go back to sleep at the
+    /// end of the next step.
+    /// </summary>
+    public void WakeWorkers()
+    {
+        if (threadCount > 1)
+        {
+            lock (poolGate)
+            {
+                JitterPool.Instance.ResumeWorkers();
             }
         }
     }
