@@ -99,9 +99,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     public int BodyCount { get; private set; }
 
     /// <summary>
-    /// Bytes the library allocated on the calling thread so far, inside its steps and while bodies enter and leave
-    /// the world: its pools and tables (the islands of touching bodies above all) still grow now and then in busy
-    /// scenes, and the benchmarks tell that apart from what the engine and the game allocate.
+    /// Bytes allocated on the calling thread so far inside the library's steps (the sphere contacts, which run inside
+    /// them, included) and while bodies enter and leave the world: the library's pools and tables (the islands of
+    /// touching bodies above all) grow now and then in busy scenes, and the benchmarks tell that apart from what the
+    /// game allocates.
     /// </summary>
     internal long LibraryAllocatedBytes { get; private set; }
 
