@@ -9,9 +9,10 @@ namespace Townrush.Engine.Physics;
 /// overlaps is taken out, with friction across the contact as the library had it, and the overlap gets a push apart
 /// for this one step. The library's solver handled these contacts before; thousands of units in crowds gave it
 /// about 5,000 contacts a step to sort on one thread and solve island by island, in full 3D, which was most of the
-/// step. Here the contacts are solved one after another in the order found, on compact arrays in the plane, which
-/// is reproducible whatever the number of threads; what a pair pushed in one step starts the next, so a crowd
-/// pressing on a wall holds as a whole. Also remembers which pairs overlap from one step to the next, so that a
+/// step. Here the contacts are solved on compact arrays in the plane, in groups that share no sphere (see
+/// <see cref="ContactGroups"/>): the groups side by side on the workers, each group's pairs one after another in
+/// the order found, which is reproducible whatever the number of threads. What a pair pushed in one step starts
+/// the next, so a crowd pressing on a wall holds as a whole. Also remembers which pairs overlap from one step to the next, so that a
 /// contact is reported once, when it begins.
 /// </summary>
 internal sealed class SphereSolver
