@@ -27,11 +27,14 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     private readonly List<Collider>[] fixedByLayer = new List<Collider>[Layers.COUNT];
     private readonly List<PhysicsBody> hits = new(256);
     private readonly int[] dynamicByLayer = new int[Layers.COUNT];
+    private readonly PullBatches pullBatches;
+    private bool[] leftToMainThread = new bool[1024];
     private bool disposed;
 
     public PhysicsScene(PhysicsWorld world)
     {
         World = world;
+        pullBatches = new PullBatches(this);
         for (int i = 0; i < fixedByLayer.Length; i++)
         {
             fixedByLayer[i] = new List<Collider>();
@@ -148,10 +151,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         long stepStart = Stopwatch.GetTimestamp();
         World.Step(dt);
         long stepEnd = Stopwatch.GetTimestamp();
-        for (int i = 0; i < active.Count; i++)
-        {
-            Pull(active[i]);
-        }
+        PullAll();
         LastWorldStepTicks = stepEnd - stepStart;
         LastSyncTicks = Stopwatch.GetTimestamp() - stepEnd + (stepStart - start);
     }
@@ -317,6 +317,79 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     {
         collider.syncedOwnVersion = t.OwnVersion;
         collider.syncedParentVersion = t.Parent?.Version ?? 0;
+    }
+
+    /// <summary>
+    /// Brings every transform to its body after a step. The units, thousands of dynamic bodies whose parent holds
+    /// no collider, are shared out among the workers: each sync writes only its own transform and reads its
+    /// parent's, whose cached matrix the syncs before the step left valid and which nothing changes meanwhile. The
+    /// others are left to this thread, after the workers, in their order: a kinematic piece, and whatever sits under a
+    /// collider of its own.
+    /// </summary>
+    private void PullAll()
+    {
+        int count = active.Count;
+        if (count < PULL_BATCH * 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Pull(active[i]);
+            }
+            return;
+        }
+        if (leftToMainThread.Length < count)
+        {
+            leftToMainThread = new bool[Math.Max(count, leftToMainThread.Length * 2)];
+        }
+        // The step has just put the workers to sleep; woken at once, most are not yet deep in it.
+        World.WakeWorkers();
+        try
+        {
+            World.RunInBatches(pullBatches, count, PULL_BATCH);
+        }
+        finally
+        {
+            World.RestWorkers();
+        }
+        for (int i = 0; i < count; i++)
+        {
+            if (leftToMainThread[i])
+            {
+                leftToMainThread[i] = false;
+                Pull(active[i]);
+            }
+        }
+    }
+
+    private const int PULL_BATCH = 128;
+
+    private void PullBatch(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            Collider collider = active[i];
+            Transform? parent = collider.Transform.Parent;
+            if (collider.body!.Motion == BodyMotion.DYNAMIC && (parent == null || parent.GameObject.GetComponent<Collider>() == null))
+            {
+                Pull(collider);
+            }
+            else
+            {
+                leftToMainThread[i] = true;
+            }
+        }
+    }
+
+    private sealed class PullBatches : IBatchWork
+    {
+        private readonly PhysicsScene scene;
+
+        public PullBatches(PhysicsScene scene)
+        {
+            this.scene = scene;
+        }
+
+        public void Run(int start, int end) => scene.PullBatch(start, end);
     }
 
     private static void Pull(Collider collider)

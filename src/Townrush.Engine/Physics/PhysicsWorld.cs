@@ -221,6 +221,18 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         Detach(body);
     }
 
+    /// <summary>Lets the workers sleep again after <see cref="WakeWorkers"/> when no step follows soon.</summary>
+    public void RestWorkers()
+    {
+        if (threadCount > 1)
+        {
+            lock (poolGate)
+            {
+                JitterPool.Instance.PauseWorkers();
+            }
+        }
+    }
+
     void IPhysicsStep.BeginFixedStep() => WakeWorkers();
 
     /// <summary>One step of <paramref name="dt"/> seconds. Contacts that begin are kept for <see cref="DeliverContacts"/>.</summary>

@@ -86,6 +86,39 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void EveryTransformFollowsItsBodyWhenTheWorkersShareTheSync()
+    {
+        Engine.Physics.Physics.ThreadCount = 4;
+        // Enough units that the sync is shared out; one more under a moving piece, which this thread syncs.
+        GameObject crowd = new("crowd");
+        List<GameObject> units = new();
+        for (int i = 0; i < 300; i++)
+        {
+            GameObject unit = Unit("u" + i, new Vector3((i % 20) * 2f, 0.35f, (i / 20) * 2f));
+            unit.Transform.SetParent(crowd.Transform, worldPositionStays: true);
+            unit.GetComponent<Rigidbody>()!.Velocity = new Vector3(1f + (i % 3), 0f, 0.5f);
+            units.Add(unit);
+        }
+        GameObject piece = Box("piece", new Vector3(-20f, 1f, -20f), new Vector3(1f, 2f, 1f), Layers.DEFAULT);
+        Rigidbody pieceBody = piece.AddComponent<Rigidbody>();
+        pieceBody.IsKinematic = true;
+        pieceBody.Velocity = new Vector3(2f, 0f, 0f);
+        GameObject rider = Unit("rider", new Vector3(-20f, 0.35f, -25f));
+        rider.Transform.SetParent(piece.Transform, worldPositionStays: true);
+        rider.GetComponent<Rigidbody>()!.Velocity = new Vector3(0f, 0f, -1f);
+        units.Add(rider);
+
+        Step(30);
+
+        foreach (GameObject unit in units)
+        {
+            WorldBuilder.AssertNear(unit.GetComponent<Rigidbody>()!.Position, unit.Transform.Position, 1e-4f);
+        }
+        Assert.InRange(units[0].Transform.Position.X, 0.5f, 0.7f);
+        WorldBuilder.AssertNear(piece.GetComponent<Rigidbody>()!.Position, piece.Transform.Position, 1e-4f);
+    }
+
+    [Fact]
     public void WhereTheGameMovesAnObjectItsBodyIsAtOnce()
     {
         GameObject user = Box("user", new Vector3(0f, 0.5f, 0f), Vector3.One, Layers.USER);
