@@ -82,6 +82,32 @@ public sealed class Rigidbody : Component
         rotation = Transform.Rotation;
     }
 
+    /// <summary>
+    /// The body's pose, as <see cref="GetPose"/> gives it, for any thread while nothing moves: false, with nothing
+    /// read, when the object has no body in the world or the game has moved its transform since the last step, which
+    /// <see cref="GetPose"/> on the main thread then settles.
+    /// </summary>
+    public bool TryReadPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = default;
+        Collider? c = Collider;
+        PhysicsBody? body = c?.body;
+        if (body == null || !body.InWorld)
+        {
+            return false;
+        }
+        Transform t = c!.Transform;
+        int parentVersion = 0;
+        if (t.OwnVersion != c.syncedOwnVersion || (t.Parent != null && !t.Parent.TryPeekVersion(out parentVersion)) || parentVersion != c.syncedParentVersion)
+        {
+            return false;
+        }
+        position = body.Position;
+        rotation = body.Rotation;
+        return true;
+    }
+
     /// <summary>Moves the object to <paramref name="target"/> over the next step; out of the world it is placed at once.</summary>
     public void MovePosition(Vector3 target)
     {

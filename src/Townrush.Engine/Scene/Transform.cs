@@ -39,6 +39,25 @@ public sealed class Transform : Component
     /// <summary>Counts changes of this transform's own values, without computing its matrix (ancestors not included).</summary>
     internal int OwnVersion => ownVersion;
 
+    /// <summary>
+    /// <see cref="Version"/> without computing anything: false when this transform or an ancestor has changed since
+    /// its matrix was last worked out. Writes nothing, so any thread may ask while nothing moves.
+    /// </summary>
+    internal bool TryPeekVersion(out int version)
+    {
+        version = cachedOwnVersion;
+        if (cachedOwnVersion == -1)
+        {
+            return false;
+        }
+        int parentVersion = 0;
+        if (Parent != null && !Parent.TryPeekVersion(out parentVersion))
+        {
+            return false;
+        }
+        return parentVersion == cachedParentVersion;
+    }
+
     public Vector3 LocalPosition
     {
         get => localPosition;

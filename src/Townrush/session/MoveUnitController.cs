@@ -35,9 +35,11 @@ public sealed class MoveUnitController : IController
     // What a unit left for the calling thread: its visual to show or hide, its driving (a kinematic body).
     private const byte TOGGLE_VISUAL = 1;
     private const byte DRIVE_HERE = 2;
+    private const byte READ_HERE = 4;
 
     private readonly GameData gameData;
     private readonly DriveBatches driveBatches;
+    private readonly ReadBatches readBatches;
 
     // Every user's units in list order, user after user, with their poses and what each left to do; grown, never shrunk.
     private UnitViewController[] flatUnits = new UnitViewController[256];
@@ -58,6 +60,7 @@ public sealed class MoveUnitController : IController
     {
         this.gameData = gameData;
         driveBatches = new DriveBatches(this);
+        readBatches = new ReadBatches(this);
     }
 
     public GameData GameData => gameData;
@@ -66,9 +69,10 @@ public sealed class MoveUnitController : IController
     public static float IndicatorDistance(float orbit) => (3f * orbit) + 1f;
 
     /// <summary>
-    /// Users one after another (their rings, groups and indicators), then every unit at once: a unit's driving reads
-    /// only its own user's state and writes only its own body, so the units are shared out among the physics
-    /// workers; what must happen on this thread (showing or hiding a visual) is done after them, in list order.
+    /// Every unit's pose read at once, then the users one after another (their rings, groups and indicators), then
+    /// every unit driven at once: a unit's reading and driving touch only its own body and its own user's state, so
+    /// the units are shared out among the physics workers. What must happen on this thread (a pose the game has
+    /// just set, showing or hiding a visual) is done after them, in list order.
     /// </summary>
     public void Execute()
     {
@@ -95,12 +99,26 @@ public sealed class MoveUnitController : IController
         for (int u = 0; u < users.Count; u++)
         {
             UserViewController user = users[u];
-            List<UnitViewController> units = user.data.units;
-            user.data.orbit = UnitUtils.CalculateOrbit(units.Count);
-            int first = flatCount;
-            // Each body is read once; nothing moves the units between here and their driving.
-            ReadPoses(units, u);
-            SetUserTransform(user, positions.AsSpan(first, units.Count));
+            user.data.orbit = UnitUtils.CalculateOrbit(user.data.units.Count);
+            Gather(user.data.units, u);
+        }
+        // Each body is read once; nothing moves the units between here and their driving.
+        Physics.RunInBatches(readBatches, flatCount, MIN_BATCH);
+        for (int i = 0; i < flatCount; i++)
+        {
+            if (leftOver[i] == READ_HERE)
+            {
+                leftOver[i] = 0;
+                ReadPose(i);
+            }
+        }
+        int first = 0;
+        for (int u = 0; u < users.Count; u++)
+        {
+            UserViewController user = users[u];
+            int count = user.data.units.Count;
+            SetUserTransform(user, positions.AsSpan(first, count));
+            first += count;
             Vector3 userPos = user.Transform.Position;
             Transform? indicator = user.GetDirectionIndicator();
             userPositions[u] = userPos;
@@ -160,6 +178,31 @@ public sealed class MoveUnitController : IController
         }
     }
 
+    /// <summary>Poses of units [start, end) of this step; any thread.</summary>
+    private void ReadUnits(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            Rigidbody? body = flatUnits[i].rigid;
+            if (body == null || !body.TryReadPose(out positions[i], out rotations[i]))
+            {
+                leftOver[i] = READ_HERE;
+            }
+        }
+    }
+
+    private sealed class ReadBatches : IBatchWork
+    {
+        private readonly MoveUnitController owner;
+
+        public ReadBatches(MoveUnitController owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Run(int start, int end) => owner.ReadUnits(start, end);
+    }
+
     private sealed class DriveBatches : IBatchWork
     {
         private readonly MoveUnitController owner;
@@ -180,7 +223,11 @@ public sealed class MoveUnitController : IController
     public void SetUserTransform(UserViewController user)
     {
         flatCount = 0;
-        ReadPoses(user.data.units, 0);
+        Gather(user.data.units, 0);
+        for (int i = 0; i < flatCount; i++)
+        {
+            ReadPose(i);
+        }
         SetUserTransform(user, positions.AsSpan(0, user.data.units.Count));
     }
 
@@ -291,8 +338,8 @@ public sealed class MoveUnitController : IController
         unit.animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
     }
 
-    // Where physics has each unit (its transform after each step), appended to the reused buffers.
-    private void ReadPoses(List<UnitViewController> units, int user)
+    // The user's units, appended to the reused buffers.
+    private void Gather(List<UnitViewController> units, int user)
     {
         int needed = flatCount + units.Count;
         if (positions.Length < needed)
@@ -306,22 +353,26 @@ public sealed class MoveUnitController : IController
         }
         for (int i = 0; i < units.Count; i++)
         {
-            UnitViewController unit = units[i];
-            int at = flatCount + i;
-            flatUnits[at] = unit;
-            flatUsers[at] = user;
-            Rigidbody? body = unit.rigid;
-            if (body != null)
-            {
-                body.GetPose(out positions[at], out rotations[at]);
-            }
-            else
-            {
-                positions[at] = unit.Transform.Position;
-                rotations[at] = unit.Transform.Rotation;
-            }
+            flatUnits[flatCount + i] = units[i];
+            flatUsers[flatCount + i] = user;
         }
         flatCount = needed;
+    }
+
+    // Where physics has the unit (its transform after each step), on this thread.
+    private void ReadPose(int i)
+    {
+        UnitViewController unit = flatUnits[i];
+        Rigidbody? body = unit.rigid;
+        if (body != null)
+        {
+            body.GetPose(out positions[i], out rotations[i]);
+        }
+        else
+        {
+            positions[i] = unit.Transform.Position;
+            rotations[i] = unit.Transform.Rotation;
+        }
     }
 
     /// <summary>Free units are left to physics alone.</summary>

@@ -118,6 +118,44 @@ public sealed class PhysicsComponentTests : IDisposable
         WorldBuilder.AssertNear(piece.GetComponent<Rigidbody>()!.Position, piece.Transform.Position, 1e-4f);
     }
 
+    public enum PoseChange { NONE, OBJECT_MOVED, PARENT_MOVED, OUT_OF_WORLD }
+
+    [Theory]
+    [InlineData(PoseChange.NONE, true)]
+    [InlineData(PoseChange.OBJECT_MOVED, false)]
+    [InlineData(PoseChange.PARENT_MOVED, false)]
+    [InlineData(PoseChange.OUT_OF_WORLD, false)]
+    public void APoseIsReadFromAnyThreadOnlyWhenTheGameHasNotMovedIt(PoseChange change, bool read)
+    {
+        GameObject crowd = new("crowd");
+        GameObject unit = Unit("u", new Vector3(1f, 0.35f, 2f));
+        unit.Transform.SetParent(crowd.Transform, worldPositionStays: true);
+        Rigidbody body = unit.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(2f, 0f, 0f);
+        Step(5);
+        switch (change)
+        {
+            case PoseChange.OBJECT_MOVED:
+                unit.Transform.Position = new Vector3(9f, 0.35f, 9f);
+                break;
+            case PoseChange.PARENT_MOVED:
+                crowd.Transform.Position = new Vector3(0f, 0f, 5f);
+                break;
+            case PoseChange.OUT_OF_WORLD:
+                unit.SetActive(false);
+                break;
+        }
+
+        Assert.Equal(read, body.TryReadPose(out Vector3 position, out Quaternion rotation));
+        if (read)
+        {
+            body.GetPose(out Vector3 expected, out Quaternion expectedRotation);
+            Assert.Equal(expected, position);
+            Assert.Equal(expectedRotation, rotation);
+            Assert.True(position.X > 1.1f, $"the body ran to {position}");
+        }
+    }
+
     [Fact]
     public void WhereTheGameMovesAnObjectItsBodyIsAtOnce()
     {
