@@ -118,12 +118,13 @@ public sealed class PhysicsComponentTests : IDisposable
         WorldBuilder.AssertNear(piece.GetComponent<Rigidbody>()!.Position, piece.Transform.Position, 1e-4f);
     }
 
-    public enum PoseChange { NONE, OBJECT_MOVED, PARENT_MOVED, OUT_OF_WORLD }
+    public enum PoseChange { NONE, OBJECT_MOVED, PARENT_MOVED, PARENT_MOVED_AND_READ, OUT_OF_WORLD }
 
     [Theory]
     [InlineData(PoseChange.NONE, true)]
     [InlineData(PoseChange.OBJECT_MOVED, false)]
     [InlineData(PoseChange.PARENT_MOVED, false)]
+    [InlineData(PoseChange.PARENT_MOVED_AND_READ, false)]
     [InlineData(PoseChange.OUT_OF_WORLD, false)]
     public void APoseIsReadFromAnyThreadOnlyWhenTheGameHasNotMovedIt(PoseChange change, bool read)
     {
@@ -140,6 +141,11 @@ public sealed class PhysicsComponentTests : IDisposable
                 break;
             case PoseChange.PARENT_MOVED:
                 crowd.Transform.Position = new Vector3(0f, 0f, 5f);
+                break;
+            case PoseChange.PARENT_MOVED_AND_READ:
+                // Reading the parent works its matrix out again: only its new version tells.
+                crowd.Transform.Position = new Vector3(0f, 0f, 5f);
+                Assert.Equal(5f, crowd.Transform.Position.Z);
                 break;
             case PoseChange.OUT_OF_WORLD:
                 unit.SetActive(false);
