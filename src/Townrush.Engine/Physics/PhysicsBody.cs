@@ -50,7 +50,7 @@ public sealed class PhysicsBody
     internal int touchFirst;
     internal int touchCount;
 
-    // A dynamic body's new velocity waits in `velocity` for the start of the next step (see PhysicsWorld.QueueVelocity).
+    // A dynamic body's new velocity waits in `velocity` for the start of the next step (see PhysicsWorld.SetDynamicVelocity).
     internal bool velocityQueued;
 
     internal Vector3 QueuedVelocity => velocity;
@@ -236,7 +236,7 @@ public sealed class PhysicsBody
             }
             if (motion == BodyMotion.DYNAMIC)
             {
-                World.QueueVelocity(this);
+                World.SetDynamicVelocity(this);
             }
             else
             {

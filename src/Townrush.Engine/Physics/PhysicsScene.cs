@@ -276,6 +276,19 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         return t.OwnVersion != collider.syncedOwnVersion || (t.Parent?.Version ?? 0) != collider.syncedParentVersion;
     }
 
+    /// <summary>
+    /// <see cref="MovedByGame"/> answered without working any matrix out, so any thread may ask while nothing moves:
+    /// true only when the transform and its parents are known to be as the last sync left them.
+    /// </summary>
+    public static bool SurelyUnmovedByGame(Collider collider)
+    {
+        Transform t = collider.Transform;
+        int parentVersion = 0;
+        return t.OwnVersion == collider.syncedOwnVersion
+            && (t.Parent == null || t.Parent.TryPeekVersion(out parentVersion))
+            && parentVersion == collider.syncedParentVersion;
+    }
+
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
     {

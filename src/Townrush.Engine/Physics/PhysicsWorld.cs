@@ -30,8 +30,6 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly SphereContacts sphereContacts;
     private readonly SphereRequests sphereRequests;
     private readonly List<PhysicsBody> movers = new(64);
-    private readonly List<PhysicsBody> newVelocities = new(256);
-    private readonly Action<VelocityBatch> writeVelocities;
     private readonly Action<WorkBatch> runBatch;
     private readonly List<PhysicsBody> pendingRemovals = new(16);
     private readonly List<IDynamicTreeProxy> queryHits = new(256);
@@ -67,7 +65,6 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
-        writeVelocities = WriteVelocities;
         runBatch = RunBatch;
         sphereContacts = new SphereContacts(world, filter, spheres, contacts);
         sphereRequests = new SphereRequests(spheres);
@@ -344,10 +341,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         spheres.Build();
         ReadOnlySpan<SphereGrid.Entry> all = spheres.Entries;
         float reach = radius + spheres.MaxRadius;
-        int x0 = spheres.ColumnOf(c.X - reach);
-        int x1 = spheres.ColumnOf(c.X + reach);
-        int z0 = spheres.RowOf(c.Z - reach);
-        int z1 = spheres.RowOf(c.Z + reach);
+        spheres.Window(c, reach, out int x0, out int x1, out int z0, out int z1);
         for (int z = z0; z <= z1; z++)
         {
             spheres.Run(z, x0, x1, out int start, out int end);
@@ -523,66 +517,18 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     }
 
     /// <summary>
-    /// A dynamic body's velocity, set by the game, reaches the library at the start of the next step: the game
-    /// sets thousands a step, one by one between its rules, and each was a slow write into the library's memory;
-    /// written together on the workers they cost a fraction. Nothing reads the library's velocity before then.
-    /// A sphere's is only marked on the body (see <see cref="SphereRequests"/>), so that it may be set from any thread.
+    /// A dynamic body's velocity, set by the game. A sphere's is only marked on the body and reaches the library
+    /// at the start of the next step (see <see cref="SphereRequests"/>): the game sets thousands a step, from any
+    /// thread. Any other body, one of a few, takes it at once.
     /// </summary>
-    internal void QueueVelocity(PhysicsBody body)
+    internal void SetDynamicVelocity(PhysicsBody body)
     {
         if (SphereRequests.Handles(body))
         {
             body.velocityQueued = true;
             return;
         }
-        if (!body.velocityQueued)
-        {
-            body.velocityQueued = true;
-            newVelocities.Add(body);
-        }
-    }
-
-    private readonly record struct VelocityBatch(int Start, int End);
-
-    private void WriteVelocities(VelocityBatch batch)
-    {
-        for (int i = batch.Start; i < batch.End; i++)
-        {
-            PhysicsBody body = newVelocities[i];
-            Jitter2.Dynamics.RigidBody? rigid = body.rigid;
-            if (body.velocityQueued && rigid != null)
-            {
-                // Straight into the body's data: a dynamic body in this world is always awake, and the vertical
-                // part the plane lock would clear is already gone.
-                rigid.Data.Velocity = Interop.ToJitter(body.QueuedVelocity);
-            }
-            body.velocityQueued = false;
-        }
-    }
-
-    /// <summary>Writes the queued velocities, on the workers when there are enough to share.</summary>
-    private void FlushVelocities(int threads)
-    {
-        int count = newVelocities.Count;
-        if (count == 0)
-        {
-            return;
-        }
-        int batches = threads <= 1 || count < 64 * threads ? 1 : threads;
-        if (batches == 1)
-        {
-            WriteVelocities(new VelocityBatch(0, count));
-        }
-        else
-        {
-            JitterPool pool = JitterPool.Instance;
-            for (int b = 0; b < batches; b++)
-            {
-                pool.AddTask(writeVelocities, new VelocityBatch(count * b / batches, count * (b + 1) / batches));
-            }
-            pool.Execute();
-        }
-        newVelocities.Clear();
+        body.rigid!.Velocity = Interop.ToJitter(body.QueuedVelocity);
     }
 
     internal void QueueMove(PhysicsBody body)
@@ -624,7 +570,6 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     // The step begins: the game's new velocities go in, then the spheres' contacts are found.
     private void FindSphereContacts(TimeStep step)
     {
-        FlushVelocities(stepThreads);
         sphereRequests.Apply(stepThreads, step.StepDt);
         sphereContacts.Find(stepThreads, StepCount, step.StepDt);
     }

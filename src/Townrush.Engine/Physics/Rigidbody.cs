@@ -97,9 +97,7 @@ public sealed class Rigidbody : Component
         {
             return false;
         }
-        Transform t = c!.Transform;
-        int parentVersion = 0;
-        if (t.OwnVersion != c.syncedOwnVersion || (t.Parent != null && !t.Parent.TryPeekVersion(out parentVersion)) || parentVersion != c.syncedParentVersion)
+        if (!PhysicsScene.SurelyUnmovedByGame(c!))
         {
             return false;
         }

@@ -5,7 +5,6 @@ using Jitter2.Collision;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JitterPool = Jitter2.Parallelization.ThreadPool;
 using JitterWorld = Jitter2.World;
 
 namespace Townrush.Engine.Physics;
@@ -27,13 +26,13 @@ internal sealed class SphereContacts
     private readonly SphereGrid grid;
     private readonly ContactQueue contacts;
     private readonly SphereSolver solver = new();
-    private readonly Action<Batch> gatherBatch;
-    private readonly Action<Batch> findBatch;
+    private readonly Action<WorkerBatches.Range> gatherBatch;
+    private readonly Action<WorkerBatches.Range> findBatch;
     // One set of lists per batch, so that workers never share one; the last set is for the spheres waiting in the
     // grid's list. Read back in batch order, which is the order of one thread.
-    private readonly List<NewContact>[] newContacts = new List<NewContact>[MAX_BATCHES + 1];
-    private readonly List<SpherePair>[] pairs = new List<SpherePair>[MAX_BATCHES + 1];
-    private readonly List<ContactEvent>[] began = new List<ContactEvent>[MAX_BATCHES + 1];
+    private readonly List<NewContact>[] newContacts = new List<NewContact>[WorkerBatches.MAX + 1];
+    private readonly List<SpherePair>[] pairs = new List<SpherePair>[WorkerBatches.MAX + 1];
+    private readonly List<ContactEvent>[] began = new List<ContactEvent>[WorkerBatches.MAX + 1];
     private readonly List<SphereGrid.Entry> waiting = new(64);
     private long step;
 
@@ -45,7 +44,7 @@ internal sealed class SphereContacts
         this.contacts = contacts;
         gatherBatch = GatherBatch;
         findBatch = FindBatch;
-        for (int i = 0; i <= MAX_BATCHES; i++)
+        for (int i = 0; i <= WorkerBatches.MAX; i++)
         {
             newContacts[i] = new List<NewContact>(16);
             pairs[i] = new List<SpherePair>(256);
@@ -53,14 +52,11 @@ internal sealed class SphereContacts
         }
     }
 
-    private const int PENDING = MAX_BATCHES;
-
-    private const int MAX_BATCHES = 64;
+    private const int PENDING = WorkerBatches.MAX;
 
     /// <summary>Milliseconds the last search took, the grid's build included.</summary>
     public double LastMilliseconds { get; private set; }
 
-    private readonly record struct Batch(int Start, int End, int Index);
 
     /// <summary>A contact of two shapes without an arbiter yet, in the library's order.</summary>
     private readonly record struct NewContact(ColliderShape A, ColliderShape B, JVector PointA, JVector PointB, JVector Normal);
@@ -82,14 +78,7 @@ internal sealed class SphereContacts
         GatherWaiting();
         solver.Begin(count + waiting.Count);
         int batches = Batches(threads, count);
-        if (batches == 1)
-        {
-            FindBatch(new Batch(0, count, 0));
-        }
-        else
-        {
-            RunOnWorkers(findBatch, count, batches);
-        }
+        WorkerBatches.Run(findBatch, count, batches);
         FindPending(count);
         for (int b = 0; b < batches; b++)
         {
@@ -134,27 +123,16 @@ internal sealed class SphereContacts
             return;
         }
         grid.PrepareBuild();
-        RunOnWorkers(gatherBatch, count, batches);
+        WorkerBatches.Run(gatherBatch, count, batches);
         grid.Sort();
     }
 
     // Too few spheres to share out and the workers would cost more than they save.
-    private static int Batches(int threads, int count) =>
-        threads <= 1 || count < 16 * threads ? 1 : Math.Min(threads, MAX_BATCHES);
+    private static int Batches(int threads, int count) => WorkerBatches.Count(threads, count, 16);
 
-    private static void RunOnWorkers(Action<Batch> work, int count, int batches)
-    {
-        JitterPool pool = JitterPool.Instance;
-        for (int b = 0; b < batches; b++)
-        {
-            pool.AddTask(work, new Batch(count * b / batches, count * (b + 1) / batches, b));
-        }
-        pool.Execute();
-    }
+    private void GatherBatch(WorkerBatches.Range batch) => grid.Gather(batch.Start, batch.End);
 
-    private void GatherBatch(Batch batch) => grid.Gather(batch.Start, batch.End);
-
-    private void FindBatch(Batch batch)
+    private void FindBatch(WorkerBatches.Range batch)
     {
         ReadOnlySpan<SphereGrid.Entry> entries = grid.Entries;
         for (int i = batch.Start; i < batch.End; i++)
@@ -224,10 +202,8 @@ internal sealed class SphereContacts
             int slot = firstSlot + p;
             solver.SetBody(slot, self.Body);
             float reach = self.Radius + grid.MaxRadius;
-            int firstColumn = grid.ColumnOf(self.Centre.X - reach);
-            int lastColumn = grid.ColumnOf(self.Centre.X + reach);
-            int lastRow = grid.RowOf(self.Centre.Z + reach);
-            for (int row = grid.RowOf(self.Centre.Z - reach); row <= lastRow; row++)
+            grid.Window(self.Centre, reach, out int firstColumn, out int lastColumn, out int firstRow, out int lastRow);
+            for (int row = firstRow; row <= lastRow; row++)
             {
                 grid.Run(row, firstColumn, lastColumn, out int start, out int end);
                 for (int j = start; j < end; j++)

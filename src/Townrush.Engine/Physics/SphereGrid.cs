@@ -228,10 +228,18 @@ internal sealed class SphereGrid
         built = true;
     }
 
-    /// <summary>The cell column of an x coordinate, or row of a z coordinate, clamped to the grid.</summary>
-    public int ColumnOf(float x) => Math.Clamp((int)MathF.Floor((x - originX) * inverseCell), 0, width - 1);
+    /// <summary>The cells, clamped to the grid, that hold every sphere whose centre is within <paramref name="reach"/> of <paramref name="centre"/> on the plane.</summary>
+    public void Window(JVector centre, float reach, out int firstColumn, out int lastColumn, out int firstRow, out int lastRow)
+    {
+        firstColumn = ColumnOf(centre.X - reach);
+        lastColumn = ColumnOf(centre.X + reach);
+        firstRow = RowOf(centre.Z - reach);
+        lastRow = RowOf(centre.Z + reach);
+    }
 
-    public int RowOf(float z) => Math.Clamp((int)MathF.Floor((z - originZ) * inverseCell), 0, height - 1);
+    private int ColumnOf(float x) => Math.Clamp((int)MathF.Floor((x - originX) * inverseCell), 0, width - 1);
+
+    private int RowOf(float z) => Math.Clamp((int)MathF.Floor((z - originZ) * inverseCell), 0, height - 1);
 
     /// <summary>Where the spheres of cells [firstColumn, lastColumn] of a row lie in <see cref="Entries"/>; empty off the grid.</summary>
     public void Run(int row, int firstColumn, int lastColumn, out int start, out int end)

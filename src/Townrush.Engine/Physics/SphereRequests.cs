@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using Jitter2.LinearMath;
-using JitterPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Townrush.Engine.Physics;
 
@@ -13,13 +12,10 @@ namespace Townrush.Engine.Physics;
 /// </summary>
 internal sealed class SphereRequests
 {
-    private const int MAX_BATCHES = 64;
-
-    private readonly record struct Batch(int Start, int End, float InverseDt);
-
     private readonly SphereGrid grid;
-    private readonly Action<Batch> applyBatch;
-    private readonly Action<Batch> endBatch;
+    private readonly Action<WorkerBatches.Range> applyBatch;
+    private readonly Action<WorkerBatches.Range> endBatch;
+    private float inverseDt;
 
     public SphereRequests(SphereGrid grid)
     {
@@ -33,29 +29,19 @@ internal sealed class SphereRequests
         body.Shape == ShapeKind.SPHERE && body.Motion == BodyMotion.DYNAMIC && body.InWorld && body.rigid != null;
 
     /// <summary>At the start of a step of <paramref name="dt"/> seconds.</summary>
-    public void Apply(int threads, float dt) => Run(applyBatch, threads, 1f / dt);
-
-    /// <summary>At the end of the step: moved bodies get their own velocities back.</summary>
-    public void End(int threads) => Run(endBatch, threads, 0f);
-
-    private void Run(Action<Batch> work, int threads, float inverseDt)
+    public void Apply(int threads, float dt)
     {
-        int count = grid.Count;
-        int batches = threads <= 1 || count < 64 * threads ? 1 : Math.Min(threads, MAX_BATCHES);
-        if (batches == 1)
-        {
-            work(new Batch(0, count, inverseDt));
-            return;
-        }
-        JitterPool pool = JitterPool.Instance;
-        for (int b = 0; b < batches; b++)
-        {
-            pool.AddTask(work, new Batch(count * b / batches, count * (b + 1) / batches, inverseDt));
-        }
-        pool.Execute();
+        inverseDt = 1f / dt;
+        Run(applyBatch, threads);
     }
 
-    private void ApplyBatch(Batch batch)
+    /// <summary>At the end of the step: moved bodies get their own velocities back.</summary>
+    public void End(int threads) => Run(endBatch, threads);
+
+    private void Run(Action<WorkerBatches.Range> work, int threads) =>
+        WorkerBatches.Run(work, grid.Count, WorkerBatches.Count(threads, grid.Count, 64));
+
+    private void ApplyBatch(WorkerBatches.Range batch)
     {
         ReadOnlySpan<PhysicsBody> members = grid.Members;
         for (int i = batch.Start; i < batch.End; i++)
@@ -77,19 +63,19 @@ internal sealed class SphereRequests
             if (body.hasMoveTarget)
             {
                 body.savedVelocity = Interop.ToNumerics(data.Velocity);
-                Vector3 move = (body.moveTarget - Interop.ToNumerics(data.Position)) * batch.InverseDt;
+                Vector3 move = (body.moveTarget - Interop.ToNumerics(data.Position)) * inverseDt;
                 data.Velocity = new JVector(move.X, 0f, move.Z);
             }
             if (body.hasRotateTarget)
             {
                 body.savedAngularVelocity = Interop.ToNumerics(data.AngularVelocity);
-                Vector3 turn = PhysicsWorld.TurnRate(Interop.ToNumerics(data.Orientation), body.rotateTarget, batch.InverseDt);
+                Vector3 turn = PhysicsWorld.TurnRate(Interop.ToNumerics(data.Orientation), body.rotateTarget, inverseDt);
                 data.AngularVelocity = new JVector(0f, turn.Y, 0f);
             }
         }
     }
 
-    private void EndBatch(Batch batch)
+    private void EndBatch(WorkerBatches.Range batch)
     {
         ReadOnlySpan<PhysicsBody> members = grid.Members;
         for (int i = batch.Start; i < batch.End; i++)

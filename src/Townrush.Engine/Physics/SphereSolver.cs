@@ -27,7 +27,6 @@ internal sealed class SphereSolver
     // The library's own friction coefficient, which the units had while it solved them.
     private const float FRICTION = 0.2f;
 
-    private const int MAX_BATCHES = 64;
     private const int PAIRS_PER_SPHERE = 4;
 
     private struct Slot
@@ -37,17 +36,15 @@ internal sealed class SphereSolver
         public float PushX;
         public float PushZ;
         public float InverseMass;
-        public bool Moves;
+
+        // Only a dynamic sphere has mass to push; a kinematic one keeps the speed it is moved at.
+        public readonly bool Moves => InverseMass > 0f;
     }
 
-    private readonly record struct Batch(int Start, int End);
-
-    private readonly record struct GroupBatch(int First, int End);
-
-    private readonly Action<Batch> readBatch;
-    private readonly Action<Batch> writeBatch;
-    private readonly Action<Batch> unpushBatch;
-    private readonly Action<GroupBatch> solveGroups;
+    private readonly Action<WorkerBatches.Range> readBatch;
+    private readonly Action<WorkerBatches.Range> writeBatch;
+    private readonly Action<WorkerBatches.Range> unpushBatch;
+    private readonly Action<WorkerBatches.Range> solveGroups;
     private readonly ContactGroups groups = new();
 
     private PhysicsBody?[] bodies = new PhysicsBody?[256];
@@ -138,7 +135,7 @@ internal sealed class SphereSolver
         pushed = pairCount > 0;
         if (pushed)
         {
-            batches = threads <= 1 || slotCount < 32 * threads ? 1 : Math.Min(threads, MAX_BATCHES);
+            batches = WorkerBatches.Count(threads, slotCount, 32);
             Run(readBatch);
             if (sortedPairs.Length < pairs.Length)
             {
@@ -170,7 +167,7 @@ internal sealed class SphereSolver
         int tasks = Math.Min(batches, count);
         if (tasks <= 1)
         {
-            SolveGroups(new GroupBatch(0, count));
+            SolveGroups(new WorkerBatches.Range(0, count, 0));
             return;
         }
         JitterPool pool = JitterPool.Instance;
@@ -184,16 +181,17 @@ internal sealed class SphereSolver
             {
                 end++;
             }
-            pool.AddTask(solveGroups, new GroupBatch(first, end));
+            pool.AddTask(solveGroups, new WorkerBatches.Range(first, end, t));
             first = end;
         }
         pool.Execute();
     }
 
-    private void SolveGroups(GroupBatch batch)
+    // Groups [Start, End) of the batch.
+    private void SolveGroups(WorkerBatches.Range batch)
     {
         Span<Slot> state = slots.AsSpan(0, slotCount);
-        for (int g = batch.First; g < batch.End; g++)
+        for (int g = batch.Start; g < batch.End; g++)
         {
             int end = g + 1 < groups.Count ? groups.Start(g + 1) : pairCount;
             Span<SpherePair> group = pairs.AsSpan(groups.Start(g), end - groups.Start(g));
@@ -203,20 +201,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void Run(Action<Batch> work)
-    {
-        if (batches == 1)
-        {
-            work(new Batch(0, slotCount));
-            return;
-        }
-        JitterPool pool = JitterPool.Instance;
-        for (int b = 0; b < batches; b++)
-        {
-            pool.AddTask(work, new Batch(slotCount * b / batches, slotCount * (b + 1) / batches));
-        }
-        pool.Execute();
-    }
+    private void Run(Action<WorkerBatches.Range> work) => WorkerBatches.Run(work, slotCount, batches);
 
     private static void WarmStart(Span<SpherePair> all, Span<Slot> state)
     {
@@ -408,33 +393,25 @@ internal sealed class SphereSolver
         }
     }
 
-    private void ReadBatch(Batch batch)
+    private void ReadBatch(WorkerBatches.Range batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
             ref Slot slot = ref slots[s];
             slot = default;
             PhysicsBody? body = bodies[s];
-            if (body?.rigid != null && body.Motion == BodyMotion.DYNAMIC)
+            if (body?.rigid != null)
             {
                 ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
                 slot.VelocityX = data.Velocity.X;
                 slot.VelocityZ = data.Velocity.Z;
-                slot.InverseMass = data.InverseMassVector.X;
-                slot.Moves = true;
-            }
-            else if (body?.rigid != null)
-            {
-                // A kinematic sphere pushes with the speed it is moved at and is never pushed back.
-                ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
-                slot.VelocityX = data.Velocity.X;
-                slot.VelocityZ = data.Velocity.Z;
+                slot.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
             }
         }
     }
 
     /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
-    private void WriteBatch(Batch batch)
+    private void WriteBatch(WorkerBatches.Range batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -447,7 +424,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void UnpushBatch(Batch batch)
+    private void UnpushBatch(WorkerBatches.Range batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
