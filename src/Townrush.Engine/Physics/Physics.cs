@@ -78,8 +78,11 @@ public static class Physics
         }
     }
 
-    /// <summary>Runs independent batches of work on the physics workers; see <see cref="PhysicsWorld.RunInBatches"/>.</summary>
-    public static void RunInBatches(IBatchWork work, int count, int minBatch = 64) => Scene.World.RunInBatches(work, count, minBatch);
+    /// <summary>
+    /// Runs independent batches of work on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); a batch
+    /// may also ask <see cref="OverlapSphere"/>.
+    /// </summary>
+    public static void RunInBatches(IBatchWork work, int count, int minBatch = 64) => Scene.RunInBatches(work, count, minBatch);
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the live colliders on <paramref name="layer"/> that

@@ -25,16 +25,22 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
 
     private readonly List<Collider> active = new(1024);
     private readonly List<Collider>[] fixedByLayer = new List<Collider>[Layers.COUNT];
-    private readonly List<PhysicsBody> hits = new(256);
+    // Each thread's own: batches on the workers may query at the same time.
+    [ThreadStatic]
+    private static List<PhysicsBody>? hits;
     private readonly int[] dynamicByLayer = new int[Layers.COUNT];
     private readonly PullBatches pullBatches;
+    private readonly FollowBatches followBatches;
+    // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
+    private bool sharing;
     private bool disposed;
 
     public PhysicsScene(PhysicsWorld world)
     {
         World = world;
         pullBatches = new PullBatches(this);
+        followBatches = new FollowBatches(this);
         for (int i = 0; i < fixedByLayer.Length; i++)
         {
             fixedByLayer[i] = new List<Collider>();
@@ -144,10 +150,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     public void Step(float dt)
     {
         long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < active.Count; i++)
-        {
-            FollowTransform(active[i]);
-        }
+        FollowAll();
         long stepStart = Stopwatch.GetTimestamp();
         World.Step(dt);
         long stepEnd = Stopwatch.GetTimestamp();
@@ -188,20 +191,55 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             }
             return results.Count;
         }
-        for (int i = 0; i < fixedOnes.Count; i++)
+        if (!sharing)
         {
-            FollowTransform(fixedOnes[i]);
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                FollowTransform(fixedOnes[i]);
+            }
         }
-        World.OverlapSphere(centre, radius, layer, hits);
-        for (int i = 0; i < hits.Count; i++)
+        List<PhysicsBody> found = hits ??= new List<PhysicsBody>(256);
+        World.OverlapSphere(centre, radius, layer, found);
+        for (int i = 0; i < found.Count; i++)
         {
-            if (hits[i].Owner is Collider collider)
+            if (found[i].Owner is Collider collider)
             {
                 results.Add(collider);
             }
         }
-        hits.Clear();
+        found.Clear();
         return results.Count;
+    }
+
+    /// <summary>
+    /// Runs the game's independent batches on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); they
+    /// may also ask <see cref="OverlapSphere"/>. What a query would otherwise change on its way is done first: the
+    /// bodies of fixed colliders follow their transforms, whose matrices are worked out, so that the queries only read.
+    /// </summary>
+    public void RunInBatches(IBatchWork work, int count, int minBatch)
+    {
+        if (sharing)
+        {
+            throw new InvalidOperationException("Batches cannot share out batches of their own.");
+        }
+        for (int layer = 0; layer < fixedByLayer.Length; layer++)
+        {
+            List<Collider> fixedOnes = fixedByLayer[layer];
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                FollowTransform(fixedOnes[i]);
+                _ = fixedOnes[i].Transform.Version;
+            }
+        }
+        sharing = true;
+        try
+        {
+            World.RunInBatches(work, count, minBatch);
+        }
+        finally
+        {
+            sharing = false;
+        }
     }
 
     // The exact test of the world's query, with the collider's shape where its transform is now.
@@ -350,10 +388,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             }
             return;
         }
-        if (leftToMainThread.Length < count)
-        {
-            leftToMainThread = new bool[Math.Max(count, leftToMainThread.Length * 2)];
-        }
+        EnsureFlags(count);
         // The step has just put the workers to sleep; woken at once, most are not yet deep in it.
         World.WakeWorkers();
         try
@@ -375,6 +410,65 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     }
 
     private const int PULL_BATCH = 128;
+
+    /// <summary>
+    /// Brings every body to its transform before a step where the game moved it. Thousands of colliders, nearly all
+    /// unmoved: the workers sort out those surely unmoved, without working anything out, and this thread follows the
+    /// rest in their order, as a plain loop over all of them would.
+    /// </summary>
+    private void FollowAll()
+    {
+        int count = active.Count;
+        if (count < PULL_BATCH * 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                FollowTransform(active[i]);
+            }
+            return;
+        }
+        EnsureFlags(count);
+        World.RunInBatches(followBatches, count, PULL_BATCH);
+        for (int i = 0; i < count; i++)
+        {
+            if (leftToMainThread[i])
+            {
+                leftToMainThread[i] = false;
+                FollowTransform(active[i]);
+            }
+        }
+    }
+
+    private void CheckBatch(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            if (!SurelyUnmovedByGame(active[i]))
+            {
+                leftToMainThread[i] = true;
+            }
+        }
+    }
+
+    private void EnsureFlags(int count)
+    {
+        if (leftToMainThread.Length < count)
+        {
+            leftToMainThread = new bool[Math.Max(count, leftToMainThread.Length * 2)];
+        }
+    }
+
+    private sealed class FollowBatches : IBatchWork
+    {
+        private readonly PhysicsScene scene;
+
+        public FollowBatches(PhysicsScene scene)
+        {
+            this.scene = scene;
+        }
+
+        public void Run(int start, int end) => scene.CheckBatch(start, end);
+    }
 
     private void PullBatch(int start, int end)
     {

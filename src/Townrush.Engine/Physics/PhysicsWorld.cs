@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
+using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Townrush.Engine.Loop;
@@ -32,7 +33,6 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly List<PhysicsBody> movers = new(64);
     private readonly Action<WorkBatch> runBatch;
     private readonly List<PhysicsBody> pendingRemovals = new(16);
-    private readonly List<IDynamicTreeProxy> queryHits = new(256);
     // Cached once: sorting through an IComparer makes a fresh delegate on every call.
     private static readonly Comparison<PhysicsBody> byIndex = static (x, y) => x.Index.CompareTo(y.Index);
     private int threadCount;
@@ -309,30 +309,43 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         JVector c = Interop.ToJitter(centre);
         JVector extent = new(radius);
         JBoundingBox box = new(c - extent, c + extent);
-        queryHits.Clear();
-        world.DynamicTree.Query(queryHits, box);
-        SupportPrimitives.Sphere sphere = SupportPrimitives.CreateSphere(radius);
-        for (int i = 0; i < queryHits.Count; i++)
-        {
-            if (queryHits[i] is not ColliderShape shape)
-            {
-                continue;
-            }
-            PhysicsBody body = shape.Owner;
-            if (body.LayerUnchecked != layer || !body.InWorld || body.rigid == null)
-            {
-                continue;
-            }
-            if (Touches(shape, body.rigid, c, radius, sphere))
-            {
-                results.Add(body);
-            }
-        }
-        queryHits.Clear();
+        // A sink rather than a shared list: batches on the workers may query at the same time.
+        BoxQuery boxes = new(results, layer, c, radius);
+        world.DynamicTree.Query(ref boxes, box);
         QuerySpheres(c, radius, layer, results);
         // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
         results.Sort(byIndex);
         return results.Count;
+    }
+
+    /// <summary>Adds the boxes on one layer that the tree finds and that overlap the query sphere.</summary>
+    private readonly struct BoxQuery : ISink<IDynamicTreeProxy>
+    {
+        private readonly List<PhysicsBody> results;
+        private readonly int layer;
+        private readonly JVector centre;
+        private readonly float radius;
+
+        public BoxQuery(List<PhysicsBody> results, int layer, JVector centre, float radius)
+        {
+            this.results = results;
+            this.layer = layer;
+            this.centre = centre;
+            this.radius = radius;
+        }
+
+        public void Add(in IDynamicTreeProxy proxy)
+        {
+            if (proxy is not ColliderShape shape)
+            {
+                return;
+            }
+            PhysicsBody body = shape.Owner;
+            if (body.LayerUnchecked == layer && body.InWorld && body.rigid != null && Touches(shape, body.rigid, centre, radius))
+            {
+                results.Add(body);
+            }
+        }
     }
 
     /// <summary>Adds the spheres on <paramref name="layer"/> that overlap the query sphere: the grid's cells around it, then those waiting.</summary>
@@ -385,12 +398,12 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         {
             return false;
         }
-        return Touches(body.ColliderShape, body.rigid, Interop.ToJitter(centre), radius, SupportPrimitives.CreateSphere(radius));
+        return Touches(body.ColliderShape, body.rigid, Interop.ToJitter(centre), radius);
     }
 
     // Both shapes are simple enough for exact closed forms: a distance for two spheres, the closest point of the
     // (turned) box for a box; far cheaper than the general convex test.
-    private static bool Touches(ColliderShape shape, Jitter2.Dynamics.RigidBody rigid, JVector c, float radius, in SupportPrimitives.Sphere sphere)
+    private static bool Touches(ColliderShape shape, Jitter2.Dynamics.RigidBody rigid, JVector c, float radius)
     {
         JQuaternion orientation = rigid.Orientation;
         JVector shapeCentre = rigid.Position + JVector.Transform(shape.Centre, orientation);
@@ -413,7 +426,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     /// Runs <paramref name="work"/> over [0, <paramref name="count"/>) on the physics workers, between steps, in
     /// batches of at least <paramref name="minBatch"/>; returns when all are done. The batches must not depend on
     /// each other, which also keeps the result the same whatever the number of threads. Of this engine, only the
-    /// velocity and the moves of dynamic spheres may be set from a batch, one body each. An exception a batch
+    /// velocity and the moves of dynamic spheres may be set from a batch, one body each, and
+    /// <see cref="OverlapSphere"/> may be asked. An exception a batch
     /// throws is thrown here, after the other batches have finished.
     /// </summary>
     public void RunInBatches(IBatchWork work, int count, int minBatch = 64)
@@ -434,6 +448,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             return;
         }
         batches = Math.Min(batches, 64);
+        // Queries from the batches only read the grid: it is built now, not by the first of them.
+        spheres.Build();
         lock (poolGate)
         {
             JitterPool pool = JitterPool.Instance;

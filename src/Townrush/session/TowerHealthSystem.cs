@@ -15,12 +15,23 @@ public sealed class TowerHealthSystem : IController
 {
     public const float CAPTURE_RADIUS = 6f;
 
+    // Room for the units of a packed crowd around a house, so that the lists do not grow during play.
+    private const int HITS_CAPACITY = 256;
+
     private readonly GameData gameData;
     private readonly List<Collider> hits = new();
+    private readonly AttackBatches attackBatches;
+
+    // The houses' queries run on the physics workers, each into its own list; grown, never shrunk.
+    private TowerViewController[] queried = new TowerViewController[32];
+    private Vector3[] centres = new Vector3[32];
+    private TeamType[] attackers = new TeamType[32];
+    private List<Collider>[] hitsByTower = NewLists(32, 0);
 
     public TowerHealthSystem(GameData gameData)
     {
         this.gameData = gameData;
+        attackBatches = new AttackBatches(this);
     }
 
     public void Execute()
@@ -33,6 +44,7 @@ public sealed class TowerHealthSystem : IController
         ConfigData config = gameData.configData;
         List<TowerViewController> towers = session.towers;
         UserViewController? player = session.player;
+        FindAttackers(towers);
         for (int i = 0; i < towers.Count; i++)
         {
             TowerViewController tower = towers[i];
@@ -40,7 +52,7 @@ public sealed class TowerHealthSystem : IController
             {
                 CheckVisual(player, tower);
             }
-            TeamType attackedTeam = GetAttackedTeam(tower);
+            TeamType attackedTeam = attackers[i];
             tower.data.attackedTeam = attackedTeam;
             if (attackedTeam != TeamType.NONE)
             {
@@ -72,9 +84,64 @@ public sealed class TowerHealthSystem : IController
     }
 
     /// <summary>The first team other than the owner's among the units around the house, in the query's order; free units never attack.</summary>
-    public TeamType GetAttackedTeam(TowerViewController tower)
+    public TeamType GetAttackedTeam(TowerViewController tower) => GetAttackedTeam(tower, tower.Transform.Position, hits);
+
+    // Every house's attacker at once: each query only reads, and a house's answer depends on nothing else.
+    private void FindAttackers(List<TowerViewController> towers)
     {
-        Physics.OverlapSphere(tower.Transform.Position, CAPTURE_RADIUS, Layers.UNIT, hits);
+        int count = towers.Count;
+        if (queried.Length < count)
+        {
+            int size = Math.Max(count, queried.Length * 2);
+            hitsByTower = NewLists(size, queried.Length, hitsByTower);
+            Array.Resize(ref queried, size);
+            Array.Resize(ref centres, size);
+            Array.Resize(ref attackers, size);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            queried[i] = towers[i];
+            // Worked out here: a transform's matrix may be stale, and only this thread may refresh it.
+            centres[i] = towers[i].Transform.Position;
+        }
+        Physics.RunInBatches(attackBatches, count, minBatch: 1);
+        Array.Clear(queried, 0, count);
+    }
+
+    private void FindAttackers(int start, int end)
+    {
+        for (int i = start; i < end; i++)
+        {
+            attackers[i] = GetAttackedTeam(queried[i], centres[i], hitsByTower[i]);
+        }
+    }
+
+    private static List<Collider>[] NewLists(int size, int keep, List<Collider>[]? old = null)
+    {
+        List<Collider>[] lists = new List<Collider>[size];
+        for (int i = 0; i < size; i++)
+        {
+            lists[i] = i < keep ? old![i] : new List<Collider>(HITS_CAPACITY);
+        }
+        return lists;
+    }
+
+    private sealed class AttackBatches : IBatchWork
+    {
+        private readonly TowerHealthSystem owner;
+
+        public AttackBatches(TowerHealthSystem owner)
+        {
+            this.owner = owner;
+        }
+
+        public void Run(int start, int end) => owner.FindAttackers(start, end);
+    }
+
+    // Any thread, into the given list.
+    private static TeamType GetAttackedTeam(TowerViewController tower, Vector3 centre, List<Collider> hits)
+    {
+        Physics.OverlapSphere(centre, CAPTURE_RADIUS, Layers.UNIT, hits);
         TeamType result = TeamType.NONE;
         for (int i = 0; i < hits.Count; i++)
         {

@@ -1,0 +1,159 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Townrush.Engine.Loop;
+using Townrush.Engine.Physics;
+using Townrush.Engine.Platform;
+using Townrush.Engine.Scene;
+
+namespace Townrush.Engine.Tests.Physics;
+
+/// <summary>
+/// The scene's work on the physics workers in a scene big enough to be shared out: the game's queries from its
+/// batches, and the check before each step of which colliders the game has moved.
+/// </summary>
+public sealed class SharedSceneWorkTests : IDisposable
+{
+    private const float RADIUS = 0.35f;
+
+    private readonly Application app;
+    private readonly List<GameObject> units = new();
+
+    public SharedSceneWorkTests()
+    {
+        app = new Application(new HeadlessHost());
+        app.Open();
+        Engine.Physics.Physics.Install(app, threadCount: 4);
+        // 400 units: well past the size at which the scene shares its syncing out.
+        for (int i = 0; i < 400; i++)
+        {
+            units.Add(Unit("unit " + i, new Vector3((i % 20) * 1.2f, RADIUS, (i / 20) * 1.2f)));
+        }
+    }
+
+    public void Dispose()
+    {
+        app.Shutdown();
+        Engine.Physics.Physics.ThreadCount = null;
+    }
+
+    private static GameObject Unit(string name, Vector3 at, bool kinematic = false)
+    {
+        GameObject go = new(name) { Layer = Layers.UNIT };
+        go.Transform.Position = at;
+        go.AddComponent<Rigidbody>().IsKinematic = kinematic;
+        go.AddComponent<SphereCollider>().Radius = RADIUS;
+        return go;
+    }
+
+    private static GameObject House(string name, Vector3 at, Transform? parent = null)
+    {
+        GameObject go = new(name) { Layer = Layers.TOWER };
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(3f, 1f, 3f);
+        return go;
+    }
+
+    private void Steps(int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            app.RunFrame(Time.FIXED_STEP);
+        }
+    }
+
+    /// <summary>One query per index, on the unit and the house layers, each into lists of its own.</summary>
+    private sealed class Queries : IBatchWork
+    {
+        public readonly Vector3[] centres;
+        public readonly List<Collider>[] unitHits;
+        public readonly List<Collider>[] houseHits;
+
+        public Queries(int count)
+        {
+            centres = new Vector3[count];
+            unitHits = new List<Collider>[count];
+            houseHits = new List<Collider>[count];
+            for (int i = 0; i < count; i++)
+            {
+                centres[i] = new Vector3((i % 8) * 3f, 0f, (i / 8) * 3f);
+                unitHits[i] = new List<Collider>();
+                houseHits[i] = new List<Collider>();
+            }
+        }
+
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Engine.Physics.Physics.OverlapSphere(centres[i], 2.5f, Layers.UNIT, unitHits[i]);
+                Engine.Physics.Physics.OverlapSphere(centres[i], 2.5f, Layers.TOWER, houseHits[i]);
+            }
+        }
+    }
+
+    [Fact]
+    public void QueriesFromTheBatchesFindWhatTheCallingThreadFinds()
+    {
+        GameObject block = Unit("kinematic block", new Vector3(40f, RADIUS, 40f), kinematic: true);
+        GameObject house = House("house", new Vector3(6f, 0.5f, 6f));
+        Steps(3);
+        // Changes since the step that a query would otherwise work out on its way: units born, too many to wait
+        // outside the grid, and one put elsewhere by the game; a kinematic block and a house the game moved.
+        for (int i = 0; i < 80; i++)
+        {
+            units.Add(Unit("newcomer " + i, new Vector3(9.1f + ((i % 10) * 0.8f), RADIUS, 3.1f + ((i / 10) * 0.8f))));
+        }
+        units[0].Transform.Position = new Vector3(12.2f, RADIUS, 12.1f);
+        // Read back through its body, which places the body there at once.
+        Assert.Equal(12.2f, units[0].GetComponent<Rigidbody>()!.Position.X);
+        block.Transform.Position = new Vector3(3.1f, RADIUS, 9.2f);
+        house.Transform.Position = new Vector3(15f, 0.5f, 3f);
+
+        Queries shared = new(64);
+        Engine.Physics.Physics.RunInBatches(shared, 64, minBatch: 1);
+        List<Collider> here = new();
+        int unitsFound = 0;
+        int houses = 0;
+        for (int i = 0; i < 64; i++)
+        {
+            Engine.Physics.Physics.OverlapSphere(shared.centres[i], 2.5f, Layers.UNIT, here);
+            Assert.Equal(here, shared.unitHits[i]);
+            unitsFound += here.Count;
+            Engine.Physics.Physics.OverlapSphere(shared.centres[i], 2.5f, Layers.TOWER, here);
+            Assert.Equal(here, shared.houseHits[i]);
+            houses += here.Count;
+        }
+        Assert.True(unitsFound > 100, $"{unitsFound} units found");
+        Assert.Contains(shared.unitHits[3 + 8 * 1], c => c.GameObject.Name == "newcomer 0");
+        Assert.Contains(shared.unitHits[4 + 8 * 4], c => c.GameObject.Name == "unit 0");
+        Assert.Contains(shared.houseHits[5 + 8 * 1], c => c.GameObject.Name == "house");
+        Assert.True(houses >= 1);
+    }
+
+    [Fact]
+    public void BodiesFollowWhatTheGameMovedAmongHundredsOfColliders()
+    {
+        GameObject holder = new("holder");
+        GameObject house = House("house", new Vector3(60f, 0.5f, 0f), holder.Transform);
+        GameObject block = Unit("kinematic block", new Vector3(40f, RADIUS, 40f), kinematic: true);
+        Steps(2);
+
+        // Moved by the game: a unit by its own transform, a house by its parent's, a kinematic block over the step.
+        units[200].Transform.Position = new Vector3(-30f, RADIUS, -30f);
+        holder.Transform.Position = new Vector3(0f, 0f, 20f);
+        block.Transform.Position = new Vector3(44f, RADIUS, 40f);
+        Steps(1);
+
+        Assert.Equal(new Vector3(-30f, RADIUS, -30f), units[200].GetComponent<Collider>()!.Body!.Position);
+        Assert.Equal(new Vector3(60f, 0.5f, 20f), house.GetComponent<Collider>()!.Body!.Position);
+        Vector3 blockAt = block.GetComponent<Collider>()!.Body!.Position;
+        Assert.True(Vector3.Distance(blockAt, new Vector3(44f, RADIUS, 40f)) < 1e-4f, $"block at {blockAt}");
+        // The rest stayed where the step left them.
+        Assert.Equal(units[201].Transform.Position, units[201].GetComponent<Collider>()!.Body!.Position);
+    }
+}
