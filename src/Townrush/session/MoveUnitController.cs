@@ -41,12 +41,15 @@ public sealed class MoveUnitController : IController
     private readonly DriveBatches driveBatches;
     private readonly ReadBatches readBatches;
 
-    // Every user's units in list order, user after user, with their poses and what each left to do; grown, never shrunk.
+    // Every user's units in list order, user after user, with their poses, whether each counts in its user's group
+    // and what each left to do; grown, never shrunk. User u's units begin at userStarts[u].
     private UnitViewController[] flatUnits = new UnitViewController[256];
     private int[] flatUsers = new int[256];
     private Vector3[] positions = new Vector3[256];
     private Quaternion[] rotations = new Quaternion[256];
+    private bool[] members = new bool[256];
     private byte[] leftOver = new byte[256];
+    private int[] userStarts = new int[17];
     private Vector3[] userPositions = new Vector3[16];
     private Vector3[] indicatorPositions = new Vector3[16];
     private int flatCount;
@@ -94,15 +97,21 @@ public sealed class MoveUnitController : IController
         {
             userPositions = new Vector3[Math.Max(users.Count, userPositions.Length * 2)];
             indicatorPositions = new Vector3[userPositions.Length];
+            userStarts = new int[userPositions.Length + 1];
         }
-        flatCount = 0;
+        int total = 0;
         for (int u = 0; u < users.Count; u++)
         {
-            UserViewController user = users[u];
-            user.data.orbit = UnitUtils.CalculateOrbit(user.data.units.Count);
-            Gather(user.data.units, u);
+            UserData data = users[u].data;
+            data.orbit = UnitUtils.CalculateOrbit(data.units.Count);
+            userStarts[u] = total;
+            total += data.units.Count;
         }
-        // Each body is read once; nothing moves the units between here and their driving.
+        userStarts[users.Count] = total;
+        EnsureRoom(total);
+        flatCount = total;
+        // Each body is read once; nothing moves the units between here and their driving. The batches also lay the
+        // units out in one array for what follows.
         Physics.RunInBatches(readBatches, flatCount, MIN_BATCH);
         for (int i = 0; i < flatCount; i++)
         {
@@ -117,7 +126,7 @@ public sealed class MoveUnitController : IController
         {
             UserViewController user = users[u];
             int count = user.data.units.Count;
-            SetUserTransform(user, positions.AsSpan(first, count));
+            SetUserTransform(user, positions.AsSpan(first, count), members.AsSpan(first, count));
             first += count;
             Vector3 userPos = user.Transform.Position;
             Transform? indicator = user.GetDirectionIndicator();
@@ -178,12 +187,27 @@ public sealed class MoveUnitController : IController
         }
     }
 
-    /// <summary>Poses of units [start, end) of this step; any thread.</summary>
+    /// <summary>Units [start, end) of this step, from their users' lists: where each is and whether it counts in its group; any thread.</summary>
     private void ReadUnits(int start, int end)
     {
+        List<UserViewController> users = gameData.sessionData!.users;
+        int u = 0;
+        while (userStarts[u + 1] <= start)
+        {
+            u++;
+        }
         for (int i = start; i < end; i++)
         {
-            Rigidbody? body = flatUnits[i].rigid;
+            while (userStarts[u + 1] <= i)
+            {
+                u++;
+            }
+            UserData user = users[u].data;
+            UnitViewController unit = user.units[i - userStarts[u]];
+            flatUnits[i] = unit;
+            flatUsers[i] = u;
+            members[i] = unit.data.isPartOfGroup && unit.data.team == user.team;
+            Rigidbody? body = unit.rigid;
             if (body == null || !body.TryReadPose(out positions[i], out rotations[i]))
             {
                 leftOver[i] = READ_HERE;
@@ -222,32 +246,34 @@ public sealed class MoveUnitController : IController
     /// <summary>Counts the user's group, moves the user toward the group's centre and places the indicator ahead of it.</summary>
     public void SetUserTransform(UserViewController user)
     {
-        flatCount = 0;
-        Gather(user.data.units, 0);
-        for (int i = 0; i < flatCount; i++)
+        List<UnitViewController> units = user.data.units;
+        EnsureRoom(units.Count);
+        flatCount = units.Count;
+        for (int i = 0; i < units.Count; i++)
         {
+            UnitViewController unit = units[i];
+            flatUnits[i] = unit;
+            members[i] = unit.data.isPartOfGroup && unit.data.team == user.data.team;
             ReadPose(i);
         }
-        SetUserTransform(user, positions.AsSpan(0, user.data.units.Count));
+        SetUserTransform(user, positions.AsSpan(0, units.Count), members.AsSpan(0, units.Count));
     }
 
-    // The same with the units' positions already read, in list order.
-    private void SetUserTransform(UserViewController user, ReadOnlySpan<Vector3> unitPositions)
+    // The same with the units' positions and group membership already read, in list order.
+    private void SetUserTransform(UserViewController user, ReadOnlySpan<Vector3> unitPositions, ReadOnlySpan<bool> inGroup)
     {
         UserData data = user.data;
-        List<UnitViewController> units = data.units;
-        int k = UnitUtils.CalculateOrbit(units.Count);
-        if (data.team == TeamType.NONE || units.Count == 0)
+        int k = UnitUtils.CalculateOrbit(data.units.Count);
+        if (data.team == TeamType.NONE || data.units.Count == 0)
         {
             data.groupUnitCount = 0;
             return;
         }
         Vector3 sum = Vector3.Zero;
         int g = 0;
-        for (int i = 0; i < units.Count; i++)
+        for (int i = 0; i < unitPositions.Length; i++)
         {
-            UnitViewController unit = units[i];
-            if (unit.data.isPartOfGroup && unit.data.team == data.team)
+            if (inGroup[i])
             {
                 sum += unitPositions[i];
                 g++;
@@ -338,10 +364,8 @@ public sealed class MoveUnitController : IController
         unit.animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
     }
 
-    // The user's units, appended to the reused buffers.
-    private void Gather(List<UnitViewController> units, int user)
+    private void EnsureRoom(int needed)
     {
-        int needed = flatCount + units.Count;
         if (positions.Length < needed)
         {
             int size = Math.Max(needed, positions.Length * 2);
@@ -349,14 +373,9 @@ public sealed class MoveUnitController : IController
             Array.Resize(ref flatUsers, size);
             Array.Resize(ref positions, size);
             Array.Resize(ref rotations, size);
+            Array.Resize(ref members, size);
             Array.Resize(ref leftOver, size);
         }
-        for (int i = 0; i < units.Count; i++)
-        {
-            flatUnits[flatCount + i] = units[i];
-            flatUsers[flatCount + i] = user;
-        }
-        flatCount = needed;
     }
 
     // Where physics has the unit (its transform after each step), on this thread.
