@@ -96,6 +96,10 @@ public sealed class PhysicsBody
         set
         {
             Layers.Check(value, nameof(value));
+            if (InWorld && shape.Kind != ShapeKind.SPHERE && value != layer)
+            {
+                World.BoxLayerChanged(layer, value);
+            }
             layer = value;
         }
     }

@@ -35,6 +35,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly List<PhysicsBody> pendingRemovals = new(16);
     // Cached once: sorting through an IComparer makes a fresh delegate on every call.
     private static readonly Comparison<PhysicsBody> byIndex = static (x, y) => x.Index.CompareTo(y.Index);
+    // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
+    private readonly int[] boxesByLayer = new int[Layers.COUNT];
     private int threadCount;
     private int stepThreads = 1;
     private int nextIndex;
@@ -165,6 +167,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         {
             spheres.Add(body);
         }
+        else
+        {
+            boxesByLayer[body.LayerUnchecked]++;
+        }
         if (body.rigid != null)
         {
             // Left and came back during one contact delivery: its library body is still there.
@@ -200,6 +206,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         if (body.Shape == ShapeKind.SPHERE)
         {
             spheres.Remove(body);
+        }
+        else
+        {
+            boxesByLayer[body.LayerUnchecked]--;
         }
         if (disposed)
         {
@@ -309,13 +319,45 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         JVector c = Interop.ToJitter(centre);
         JVector extent = new(radius);
         JBoundingBox box = new(c - extent, c + extent);
-        // A sink rather than a shared list: batches on the workers may query at the same time.
-        BoxQuery boxes = new(results, layer, c, radius);
-        world.DynamicTree.Query(ref boxes, box);
+        if (boxesByLayer[layer] > 0)
+        {
+            // A sink rather than a shared list: batches on the workers may query at the same time.
+            BoxQuery boxes = new(results, layer, c, radius);
+            world.DynamicTree.Query(ref boxes, box);
+        }
         QuerySpheres(c, radius, layer, results);
         // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
-        results.Sort(byIndex);
+        SortByIndex(results);
         return results.Count;
+    }
+
+    /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
+    internal void BoxLayerChanged(int from, int to)
+    {
+        boxesByLayer[from]--;
+        boxesByLayer[to]++;
+    }
+
+    // A query finds a dozen bodies or so as a rule: sorted in place, that costs less than through a comparison.
+    private static void SortByIndex(List<PhysicsBody> results)
+    {
+        if (results.Count > 32)
+        {
+            results.Sort(byIndex);
+            return;
+        }
+        Span<PhysicsBody> found = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        for (int i = 1; i < found.Length; i++)
+        {
+            PhysicsBody body = found[i];
+            int index = body.Index;
+            int j = i - 1;
+            for (; j >= 0 && found[j].Index > index; j--)
+            {
+                found[j + 1] = found[j];
+            }
+            found[j + 1] = body;
+        }
     }
 
     /// <summary>Adds the boxes on one layer that the tree finds and that overlap the query sphere.</summary>

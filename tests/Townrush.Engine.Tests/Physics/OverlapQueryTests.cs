@@ -51,24 +51,36 @@ public sealed class OverlapQueryTests
         Assert.Equal(hit ? 1 : 0, world.OverlapSphere(new Vector3(0f, WorldBuilder.UNIT_RADIUS, 2f + WorldBuilder.UNIT_RADIUS + gap), 1f, Layers.UNIT, found));
     }
 
-    [Fact]
-    public void QueryFindsOnlyItsLayerInIndexOrderIntoAClearedList()
+    [Theory]
+    [InlineData(6)]
+    [InlineData(60)]
+    public void QueryFindsOnlyItsLayerInIndexOrderIntoAClearedList(int unitCount)
     {
         using PhysicsWorld world = new(1);
         List<PhysicsBody> units = new();
-        for (int i = 0; i < 6; i++)
+        // Made from the far end of the rows back, so that the grid's order is not the bodies' order.
+        for (int i = 0; i < unitCount; i++)
         {
-            units.Add(world.Unit(5f - i, 0f));
+            units.Add(world.Unit(5f - (i % 6), -(i / 6) * 0.8f));
         }
         PhysicsBody house = world.Box(Layers.TOWER, new Vector3(0f, 1f, 3f), new Vector3(3f, 2f, 3f));
         world.Run(3);
         List<PhysicsBody> found = new() { house };
 
-        Assert.Equal(6, world.OverlapSphere(new Vector3(2.5f, 0f, 0f), 6f, Layers.UNIT, found));
+        Assert.Equal(unitCount, world.OverlapSphere(new Vector3(2.5f, 0f, -3f), 12f, Layers.UNIT, found));
         Assert.Equal(units, found);
         Assert.Equal(1, world.OverlapSphere(new Vector3(2.5f, 0f, 0f), 6f, Layers.TOWER, found));
         Assert.Same(house, found[0]);
         Assert.Equal(0, world.OverlapSphere(new Vector3(2.5f, 0f, 0f), 6f, Layers.USER, found));
+
+        // A box among the units, and the house moved to another layer while in the world.
+        PhysicsBody block = world.Box(Layers.UNIT, new Vector3(2f, 1f, 0.5f), new Vector3(1f, 2f, 1f), BodyMotion.KINEMATIC);
+        house.Layer = Layers.USER;
+        Assert.Equal(unitCount + 1, world.OverlapSphere(new Vector3(2.5f, 0f, -3f), 12f, Layers.UNIT, found));
+        Assert.Same(block, found[^1]);
+        Assert.Equal(0, world.OverlapSphere(new Vector3(2.5f, 0f, 0f), 6f, Layers.TOWER, found));
+        Assert.Equal(1, world.OverlapSphere(new Vector3(2.5f, 0f, 0f), 6f, Layers.USER, found));
+
         Assert.Throws<ArgumentOutOfRangeException>(() => world.OverlapSphere(Vector3.Zero, 1f, 32, found));
         Assert.Throws<ArgumentException>(() => world.OverlapSphere(Vector3.Zero, float.NaN, Layers.UNIT, found));
     }
