@@ -29,8 +29,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     [ThreadStatic]
     private static List<PhysicsBody>? hits;
     private readonly int[] dynamicByLayer = new int[Layers.COUNT];
-    private readonly PullBatches pullBatches;
-    private readonly FollowBatches followBatches;
+    private readonly BatchWork pullBatches;
+    private readonly BatchWork followBatches;
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
     private bool sharing;
@@ -39,8 +39,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     public PhysicsScene(PhysicsWorld world)
     {
         World = world;
-        pullBatches = new PullBatches(this);
-        followBatches = new FollowBatches(this);
+        pullBatches = new BatchWork(PullBatch);
+        followBatches = new BatchWork(CheckBatch);
         for (int i = 0; i < fixedByLayer.Length; i++)
         {
             fixedByLayer[i] = new List<Collider>();
@@ -458,18 +458,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         }
     }
 
-    private sealed class FollowBatches : IBatchWork
-    {
-        private readonly PhysicsScene scene;
-
-        public FollowBatches(PhysicsScene scene)
-        {
-            this.scene = scene;
-        }
-
-        public void Run(int start, int end) => scene.CheckBatch(start, end);
-    }
-
     private void PullBatch(int start, int end)
     {
         for (int i = start; i < end; i++)
@@ -485,18 +473,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
                 leftToMainThread[i] = true;
             }
         }
-    }
-
-    private sealed class PullBatches : IBatchWork
-    {
-        private readonly PhysicsScene scene;
-
-        public PullBatches(PhysicsScene scene)
-        {
-            this.scene = scene;
-        }
-
-        public void Run(int start, int end) => scene.PullBatch(start, end);
     }
 
     private static void Pull(Collider collider)

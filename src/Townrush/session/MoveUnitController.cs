@@ -38,8 +38,8 @@ public sealed class MoveUnitController : IController
     private const byte READ_HERE = 4;
 
     private readonly GameData gameData;
-    private readonly DriveBatches driveBatches;
-    private readonly ReadBatches readBatches;
+    private readonly BatchWork driveBatches;
+    private readonly BatchWork readBatches;
 
     // Every user's units in list order, user after user, with their poses, whether each counts in its user's group
     // and what each left to do; grown, never shrunk. User u's units begin at userStarts[u].
@@ -62,8 +62,8 @@ public sealed class MoveUnitController : IController
     public MoveUnitController(GameData gameData)
     {
         this.gameData = gameData;
-        driveBatches = new DriveBatches(this);
-        readBatches = new ReadBatches(this);
+        driveBatches = new BatchWork(DriveUnits);
+        readBatches = new BatchWork(ReadUnits);
     }
 
     public GameData GameData => gameData;
@@ -213,30 +213,6 @@ public sealed class MoveUnitController : IController
                 leftOver[i] = READ_HERE;
             }
         }
-    }
-
-    private sealed class ReadBatches : IBatchWork
-    {
-        private readonly MoveUnitController owner;
-
-        public ReadBatches(MoveUnitController owner)
-        {
-            this.owner = owner;
-        }
-
-        public void Run(int start, int end) => owner.ReadUnits(start, end);
-    }
-
-    private sealed class DriveBatches : IBatchWork
-    {
-        private readonly MoveUnitController owner;
-
-        public DriveBatches(MoveUnitController owner)
-        {
-            this.owner = owner;
-        }
-
-        public void Run(int start, int end) => owner.DriveUnits(start, end);
     }
 
     public void Destroy()

@@ -20,7 +20,7 @@ public sealed class TowerHealthSystem : IController
 
     private readonly GameData gameData;
     private readonly List<Collider> hits = new();
-    private readonly AttackBatches attackBatches;
+    private readonly BatchWork attackBatches;
 
     // The houses' queries run on the physics workers, each into its own list; grown, never shrunk.
     private TowerViewController[] queried = new TowerViewController[32];
@@ -31,7 +31,7 @@ public sealed class TowerHealthSystem : IController
     public TowerHealthSystem(GameData gameData)
     {
         this.gameData = gameData;
-        attackBatches = new AttackBatches(this);
+        attackBatches = new BatchWork(FindAttackers);
     }
 
     public void Execute()
@@ -124,18 +124,6 @@ public sealed class TowerHealthSystem : IController
             lists[i] = i < keep ? old![i] : new List<Collider>(HITS_CAPACITY);
         }
         return lists;
-    }
-
-    private sealed class AttackBatches : IBatchWork
-    {
-        private readonly TowerHealthSystem owner;
-
-        public AttackBatches(TowerHealthSystem owner)
-        {
-            this.owner = owner;
-        }
-
-        public void Run(int start, int end) => owner.FindAttackers(start, end);
     }
 
     // Any thread, into the given list.
