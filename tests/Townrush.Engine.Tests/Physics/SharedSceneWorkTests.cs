@@ -101,9 +101,13 @@ public sealed class SharedSceneWorkTests : IDisposable
     {
         GameObject block = Unit("kinematic block", new Vector3(40f, RADIUS, 40f), kinematic: true);
         GameObject house = House("house", new Vector3(6f, 0.5f, 6f));
+        GameObject post = new("post") { Layer = Layers.UNIT };
+        post.Transform.Position = new Vector3(40f, 0.5f, 0f);
+        post.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 1f);
         Steps(3);
         // Changes since the step that a query would otherwise work out on its way: units born, too many to wait
-        // outside the grid, and one put elsewhere by the game; a kinematic block and a house the game moved.
+        // outside the grid, and one put elsewhere by the game; a kinematic block, a fixed post among the units and
+        // a house that the game moved.
         for (int i = 0; i < 80; i++)
         {
             units.Add(Unit("newcomer " + i, new Vector3(9.1f + ((i % 10) * 0.8f), RADIUS, 3.1f + ((i / 10) * 0.8f))));
@@ -113,6 +117,7 @@ public sealed class SharedSceneWorkTests : IDisposable
         Assert.Equal(12.2f, units[0].GetComponent<Rigidbody>()!.Position.X);
         block.Transform.Position = new Vector3(3.1f, RADIUS, 9.2f);
         house.Transform.Position = new Vector3(15f, 0.5f, 3f);
+        post.Transform.Position = new Vector3(18f, 0.5f, 6f);
 
         Queries shared = new(64);
         Engine.Physics.Physics.RunInBatches(shared, 64, minBatch: 1);
@@ -132,6 +137,7 @@ public sealed class SharedSceneWorkTests : IDisposable
         Assert.Contains(shared.unitHits[3 + 8 * 1], c => c.GameObject.Name == "newcomer 0");
         Assert.Contains(shared.unitHits[4 + 8 * 4], c => c.GameObject.Name == "unit 0");
         Assert.Contains(shared.houseHits[5 + 8 * 1], c => c.GameObject.Name == "house");
+        Assert.Contains(shared.unitHits[6 + 8 * 2], c => c.GameObject.Name == "post");
         Assert.True(houses >= 1);
     }
 
