@@ -377,37 +377,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// others are left to this thread, after the workers, in their order: a kinematic piece, and whatever sits under a
     /// collider of its own.
     /// </summary>
-    private void PullAll()
-    {
-        int count = active.Count;
-        if (count < PULL_BATCH * 2)
-        {
-            for (int i = 0; i < count; i++)
-            {
-                Pull(active[i]);
-            }
-            return;
-        }
-        EnsureFlags(count);
-        // The step has just put the workers to sleep; woken at once, most are not yet deep in it.
-        World.WakeWorkers();
-        try
-        {
-            World.RunInBatches(pullBatches, count, PULL_BATCH);
-        }
-        finally
-        {
-            World.RestWorkers();
-        }
-        for (int i = 0; i < count; i++)
-        {
-            if (leftToMainThread[i])
-            {
-                leftToMainThread[i] = false;
-                Pull(active[i]);
-            }
-        }
-    }
+    private void PullAll() => ShareOut(pullBatches, pull, wake: true);
 
     private const int PULL_BATCH = 128;
 
@@ -416,25 +386,47 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// unmoved: the workers sort out those surely unmoved, without working anything out, and this thread follows the
     /// rest in their order, as a plain loop over all of them would.
     /// </summary>
-    private void FollowAll()
+    private void FollowAll() => ShareOut(followBatches, follow, wake: false);
+
+    private static readonly Action<Collider> pull = Pull;
+    private static readonly Action<Collider> follow = FollowTransform;
+
+    // A sync of every active collider: a small scene in one plain loop; else the workers run the batches, which
+    // flag what they leave, and this thread then syncs the flagged ones in list order.
+    private void ShareOut(BatchWork batches, Action<Collider> sync, bool wake)
     {
         int count = active.Count;
         if (count < PULL_BATCH * 2)
         {
             for (int i = 0; i < count; i++)
             {
-                FollowTransform(active[i]);
+                sync(active[i]);
             }
             return;
         }
         EnsureFlags(count);
-        World.RunInBatches(followBatches, count, PULL_BATCH);
+        if (wake)
+        {
+            // The step has just put the workers to sleep; woken at once, most are not yet deep in it.
+            World.WakeWorkers();
+        }
+        try
+        {
+            World.RunInBatches(batches, count, PULL_BATCH);
+        }
+        finally
+        {
+            if (wake)
+            {
+                World.RestWorkers();
+            }
+        }
         for (int i = 0; i < count; i++)
         {
             if (leftToMainThread[i])
             {
                 leftToMainThread[i] = false;
-                FollowTransform(active[i]);
+                sync(active[i]);
             }
         }
     }
