@@ -50,7 +50,7 @@ public sealed class PhysicsBody
     internal int touchFirst;
     internal int touchCount;
 
-    // A dynamic body's new velocity waits in `velocity` for the start of the next step (see PhysicsWorld.SetDynamicVelocity).
+    // A dynamic sphere's new velocity waits in `velocity` for the start of the next step (see SphereRequests).
     internal bool velocityQueued;
 
     internal Vector3 QueuedVelocity => velocity;
@@ -238,14 +238,13 @@ public sealed class PhysicsBody
             {
                 return;
             }
-            if (motion == BodyMotion.DYNAMIC)
+            if (SphereRequests.Handles(this))
             {
-                World.SetDynamicVelocity(this);
+                // Set from any thread, thousands a step: only marked here, and written at the start of the next step.
+                velocityQueued = true;
+                return;
             }
-            else
-            {
-                rigid.Velocity = Interop.ToJitter(velocity);
-            }
+            rigid.Velocity = Interop.ToJitter(velocity);
         }
     }
 

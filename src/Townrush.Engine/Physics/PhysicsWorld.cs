@@ -574,21 +574,6 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         world.Dispose();
     }
 
-    /// <summary>
-    /// A dynamic body's velocity, set by the game. A sphere's is only marked on the body and reaches the library
-    /// at the start of the next step (see <see cref="SphereRequests"/>): the game sets thousands a step, from any
-    /// thread. Any other body, one of a few, takes it at once.
-    /// </summary>
-    internal void SetDynamicVelocity(PhysicsBody body)
-    {
-        if (SphereRequests.Handles(body))
-        {
-            body.velocityQueued = true;
-            return;
-        }
-        body.rigid!.Velocity = Interop.ToJitter(body.QueuedVelocity);
-    }
-
     internal void QueueMove(PhysicsBody body)
     {
         if (SphereRequests.Handles(body))

@@ -263,37 +263,28 @@ internal sealed class SphereSolver
                 float friction = Math.Clamp(pair.FrictionImpulse + (sliding / inverseMass), -limit, limit);
                 float frictionChange = friction - pair.FrictionImpulse;
                 pair.FrictionImpulse = friction;
-                ApplyAcross(ref pair, state, frictionChange, tangentX, tangentZ);
+                ApplyAlong(ref pair, state, frictionChange, tangentX, tangentZ);
             }
         }
     }
 
-    // Along (tangentX, tangentZ): A is pushed forward, B back.
-    private static void ApplyAcross(ref SpherePair pair, Span<Slot> state, float impulse, float tangentX, float tangentZ)
+    // Along (directionX, directionZ): A is pushed forward, B back.
+    private static void ApplyAlong(ref SpherePair pair, Span<Slot> state, float impulse, float directionX, float directionZ)
     {
         ref Slot a = ref state[pair.A];
-        a.VelocityX += tangentX * impulse * a.InverseMass;
-        a.VelocityZ += tangentZ * impulse * a.InverseMass;
+        a.VelocityX += directionX * impulse * a.InverseMass;
+        a.VelocityZ += directionZ * impulse * a.InverseMass;
         if (pair.B >= 0)
         {
             ref Slot b = ref state[pair.B];
-            b.VelocityX -= tangentX * impulse * b.InverseMass;
-            b.VelocityZ -= tangentZ * impulse * b.InverseMass;
+            b.VelocityX -= directionX * impulse * b.InverseMass;
+            b.VelocityZ -= directionZ * impulse * b.InverseMass;
         }
     }
 
-    private static void Apply(ref SpherePair pair, Span<Slot> state, float impulse)
-    {
-        ref Slot a = ref state[pair.A];
-        a.VelocityX -= pair.NormalX * impulse * a.InverseMass;
-        a.VelocityZ -= pair.NormalZ * impulse * a.InverseMass;
-        if (pair.B >= 0)
-        {
-            ref Slot b = ref state[pair.B];
-            b.VelocityX += pair.NormalX * impulse * b.InverseMass;
-            b.VelocityZ += pair.NormalZ * impulse * b.InverseMass;
-        }
-    }
+    // Along the normal, which points from A to B: the two are pushed apart.
+    private static void Apply(ref SpherePair pair, Span<Slot> state, float impulse) =>
+        ApplyAlong(ref pair, state, impulse, -pair.NormalX, -pair.NormalZ);
 
     /// <summary>The overlaps' push apart, solved on its own so that it never becomes lasting speed.</summary>
     private static void PushApart(Span<SpherePair> all, Span<Slot> state, float inverseDt)

@@ -121,13 +121,12 @@ public sealed class MoveUnitController : IController
                 ReadPose(i);
             }
         }
-        int first = 0;
         for (int u = 0; u < users.Count; u++)
         {
             UserViewController user = users[u];
-            int count = user.data.units.Count;
+            int first = userStarts[u];
+            int count = userStarts[u + 1] - first;
             SetUserTransform(user, positions.AsSpan(first, count), members.AsSpan(first, count));
-            first += count;
             Vector3 userPos = user.Transform.Position;
             Transform? indicator = user.GetDirectionIndicator();
             userPositions[u] = userPos;

@@ -23,7 +23,6 @@ public sealed class TowerHealthSystem : IController
     private readonly BatchWork attackBatches;
 
     // The houses' queries run on the physics workers, each into its own list; grown, never shrunk.
-    private TowerViewController[] queried = new TowerViewController[32];
     private Vector3[] centres = new Vector3[32];
     private TeamType[] attackers = new TeamType[32];
     private List<Collider>[] hitsByTower = NewLists(32, 0);
@@ -90,29 +89,27 @@ public sealed class TowerHealthSystem : IController
     private void FindAttackers(List<TowerViewController> towers)
     {
         int count = towers.Count;
-        if (queried.Length < count)
+        if (centres.Length < count)
         {
-            int size = Math.Max(count, queried.Length * 2);
-            hitsByTower = NewLists(size, queried.Length, hitsByTower);
-            Array.Resize(ref queried, size);
+            int size = Math.Max(count, centres.Length * 2);
+            hitsByTower = NewLists(size, centres.Length, hitsByTower);
             Array.Resize(ref centres, size);
             Array.Resize(ref attackers, size);
         }
         for (int i = 0; i < count; i++)
         {
-            queried[i] = towers[i];
             // Worked out here: a transform's matrix may be stale, and only this thread may refresh it.
             centres[i] = towers[i].Transform.Position;
         }
         Physics.RunInBatches(attackBatches, count, minBatch: 1);
-        Array.Clear(queried, 0, count);
     }
 
     private void FindAttackers(int start, int end)
     {
+        List<TowerViewController> towers = gameData.sessionData!.towers;
         for (int i = start; i < end; i++)
         {
-            attackers[i] = GetAttackedTeam(queried[i], centres[i], hitsByTower[i]);
+            attackers[i] = GetAttackedTeam(towers[i], centres[i], hitsByTower[i]);
         }
     }
 
