@@ -33,8 +33,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     private readonly List<PhysicsBody> movers = new(64);
     private readonly Action<WorkBatch> runBatch;
     private readonly List<PhysicsBody> pendingRemovals = new(16);
-    // Cached once: sorting through an IComparer makes a fresh delegate on every call.
-    private static readonly Comparison<PhysicsBody> byIndex = static (x, y) => x.Index.CompareTo(y.Index);
+    // Each thread's keys for sorting what a query found: batches on the workers may query at the same time.
+    [ThreadStatic]
+    private static int[]? sortKeys;
     // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
     private readonly int[] boxesByLayer = new int[Layers.COUNT];
     private int threadCount;
@@ -338,26 +339,27 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         boxesByLayer[to]++;
     }
 
-    // A query finds a dozen bodies or so as a rule: sorted in place, that costs less than through a comparison.
+    // Sorted on the indices, read once into an array of their own: a comparison that reads two bodies at every step
+    // of the sort was most of a query around a packed crowd, which finds hundreds.
     private static void SortByIndex(List<PhysicsBody> results)
     {
-        if (results.Count > 32)
+        int count = results.Count;
+        if (count < 2)
         {
-            results.Sort(byIndex);
             return;
         }
-        Span<PhysicsBody> found = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
-        for (int i = 1; i < found.Length; i++)
+        int[] keys = sortKeys ??= new int[256];
+        if (keys.Length < count)
         {
-            PhysicsBody body = found[i];
-            int index = body.Index;
-            int j = i - 1;
-            for (; j >= 0 && found[j].Index > index; j--)
-            {
-                found[j + 1] = found[j];
-            }
-            found[j + 1] = body;
+            keys = sortKeys = new int[Math.Max(count, keys.Length * 2)];
         }
+        Span<PhysicsBody> found = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results);
+        Span<int> indices = keys.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            indices[i] = found[i].Index;
+        }
+        indices.Sort(found);
     }
 
     /// <summary>Adds the boxes on one layer that the tree finds and that overlap the query sphere.</summary>
