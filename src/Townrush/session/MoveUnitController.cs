@@ -163,7 +163,11 @@ public sealed class MoveUnitController : IController
             UnitViewController unit = flatUnits[i];
             Vector3 position = positions[i];
             bool visible = hasPlayer && Vector3.DistanceSquared(position, playerPos) < visibleSq;
-            unit.data.isVisible = visible;
+            // Written only when it changes, as below: a write takes the memory from every other core's cache.
+            if (unit.data.isVisible != visible)
+            {
+                unit.data.isVisible = visible;
+            }
             byte left = 0;
             if (unit.visual is { } part && part.ActiveSelf != visible)
             {
@@ -336,7 +340,11 @@ public sealed class MoveUnitController : IController
                 body.Velocity = Vector3.Zero;
             }
         }
-        unit.animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
+        float animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
+        if (unit.animationSpeed != animationSpeed)
+        {
+            unit.animationSpeed = animationSpeed;
+        }
     }
 
     private void EnsureRoom(int needed)
