@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Townrush.Data;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Physics;
@@ -157,40 +158,42 @@ public sealed class MoveUnitController : IController
     /// <summary>Units [start, end) of this step; any thread.</summary>
     private void DriveUnits(int start, int end)
     {
-        List<UserViewController> users = gameData.sessionData!.users;
+        // Two loops, for the reason given at the reading.
         for (int i = start; i < end; i++)
         {
             UnitViewController unit = flatUnits[i];
-            Vector3 position = positions[i];
-            bool visible = hasPlayer && Vector3.DistanceSquared(position, playerPos) < visibleSq;
+            bool visible = hasPlayer && Vector3.DistanceSquared(positions[i], playerPos) < visibleSq;
             // Written only when it changes, as below: a write takes the memory from every other core's cache.
             if (unit.data.isVisible != visible)
             {
                 unit.data.isVisible = visible;
             }
-            byte left = 0;
-            if (unit.visual is { } part && part.ActiveSelf != visible)
+            leftOver[i] = unit.visual is { } part && part.ActiveSelf != visible ? TOGGLE_VISUAL : (byte)0;
+        }
+        List<UserViewController> users = gameData.sessionData!.users;
+        for (int i = start; i < end; i++)
+        {
+            UnitViewController unit = flatUnits[i];
+            if (unit.data.team == TeamType.NONE)
             {
-                left |= TOGGLE_VISUAL;
+                continue;
             }
-            if (unit.data.team != TeamType.NONE)
+            if (unit.rigid is { IsKinematic: true })
             {
-                if (unit.rigid is { IsKinematic: true })
-                {
-                    // Only a dynamic body takes its driving from any thread.
-                    left |= DRIVE_HERE;
-                }
-                else
-                {
-                    int u = flatUsers[i];
-                    Drive(users[u], unit, position, rotations[i], userPositions[u], indicatorPositions[u]);
-                }
+                // Only a dynamic body takes its driving from any thread.
+                leftOver[i] |= DRIVE_HERE;
+                continue;
             }
-            leftOver[i] = left;
+            int u = flatUsers[i];
+            Drive(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u]);
         }
     }
 
-    /// <summary>Units [start, end) of this step, from their users' lists: where each is and whether it counts in its group; any thread.</summary>
+    /// <summary>
+    /// Units [start, end) of this step, from their users' lists: where each is and whether it counts in its group;
+    /// any thread. In three short loops rather than one long one: each unit's objects are scattered in memory, and
+    /// with little work between two reads the processor has many units' reads under way at once.
+    /// </summary>
     private void ReadUnits(int start, int end)
     {
         List<UserViewController> users = gameData.sessionData!.users;
@@ -199,18 +202,22 @@ public sealed class MoveUnitController : IController
         {
             u++;
         }
+        for (int i = start; i < end; u++)
+        {
+            int first = userStarts[u];
+            int last = Math.Min(userStarts[u + 1], end);
+            CollectionsMarshal.AsSpan(users[u].data.units)[(i - first)..(last - first)].CopyTo(flatUnits.AsSpan(i));
+            flatUsers.AsSpan(i, last - i).Fill(u);
+            i = last;
+        }
         for (int i = start; i < end; i++)
         {
-            while (userStarts[u + 1] <= i)
-            {
-                u++;
-            }
-            UserData user = users[u].data;
-            UnitViewController unit = user.units[i - userStarts[u]];
-            flatUnits[i] = unit;
-            flatUsers[i] = u;
-            members[i] = unit.data.isPartOfGroup && unit.data.team == user.team;
-            Rigidbody? body = unit.rigid;
+            UnitData data = flatUnits[i].data;
+            members[i] = data.isPartOfGroup && data.team == users[flatUsers[i]].data.team;
+        }
+        for (int i = start; i < end; i++)
+        {
+            Rigidbody? body = flatUnits[i].rigid;
             if (body == null || !body.TryReadPose(out positions[i], out rotations[i]))
             {
                 leftOver[i] = READ_HERE;

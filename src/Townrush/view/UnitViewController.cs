@@ -119,7 +119,7 @@ public sealed class UnitViewController : ViewController
             session.destroyedUnitList.Add(this);
             return;
         }
-        if (otherUnit.data.isPartOfGroup)
+        if (otherUnit.data.isPartOfGroup && !data.isPartOfGroup)
         {
             data.isPartOfGroup = true;
         }
