@@ -112,6 +112,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         }
         if (!disposed && collider.body != null)
         {
+            collider.Rigidbody?.KeepVelocity(collider.body);
             World.Remove(collider.body);
         }
     }

@@ -40,8 +40,15 @@ public sealed class Rigidbody : Component
         get => Body?.Velocity ?? velocity;
         set
         {
-            velocity = value;
             PhysicsBody? body = Body;
+            if (body is { InWorld: true } && body.Motion != BodyMotion.STATIC)
+            {
+                // The body holds it while in the world, and hands it back as it leaves: thousands are set every
+                // step, from the workers, and a copy here too cost a second write to memory other cores share.
+                body.Velocity = value;
+                return;
+            }
+            velocity = value;
             if (body != null && body.Motion != BodyMotion.STATIC)
             {
                 body.Velocity = value;
@@ -137,6 +144,9 @@ public sealed class Rigidbody : Component
         }
         Transform.Rotation = target;
     }
+
+    /// <summary>The body leaves the world: its velocity is the one to give it when it comes back.</summary>
+    internal void KeepVelocity(PhysicsBody body) => velocity = body.Velocity;
 
     /// <summary>The motion and speeds this component asks of its collider's body.</summary>
     internal void ApplyTo(PhysicsBody body)

@@ -86,6 +86,29 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void ABodyTakenOutOfTheWorldComesBackAtTheVelocityItLeftWith()
+    {
+        GameObject unit = Unit("u", new Vector3(0f, 0.5f, 0f));
+        Rigidbody body = unit.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(0f, 0f, 3f);
+        Step(5);
+        // Asked while in the world, then the object is put away and brought back, as the pool does.
+        body.Velocity = new Vector3(10f, 0f, 0f);
+        unit.SetActive(false);
+        Assert.Equal(new Vector3(10f, 0f, 0f), body.Velocity);
+        unit.SetActive(true);
+        float x = unit.Transform.Position.X;
+        Step(50);
+        Assert.InRange(unit.Transform.Position.X - x, 9f, 10.001f);
+
+        // Asked while away: that is the velocity it comes back with.
+        unit.SetActive(false);
+        body.Velocity = new Vector3(0f, 0f, -4f);
+        unit.SetActive(true);
+        Assert.Equal(new Vector3(0f, 0f, -4f), body.Velocity);
+    }
+
+    [Fact]
     public void EveryTransformFollowsItsBodyWhenTheWorkersShareTheSync()
     {
         Engine.Physics.Physics.ThreadCount = 4;
