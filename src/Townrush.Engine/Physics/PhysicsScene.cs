@@ -453,11 +453,19 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
 
     private void PullBatch(int start, int end)
     {
+        // Units share a parent: whether it holds a collider is looked up once for a run of them.
+        Transform? lastParent = null;
+        bool lastParentFree = true;
         for (int i = start; i < end; i++)
         {
             Collider collider = active[i];
             Transform? parent = collider.Transform.Parent;
-            if (collider.body!.Motion == BodyMotion.DYNAMIC && (parent == null || parent.GameObject.GetComponent<Collider>() == null))
+            if (parent != null && parent != lastParent)
+            {
+                lastParent = parent;
+                lastParentFree = parent.GameObject.GetComponent<Collider>() == null;
+            }
+            if (collider.body!.Motion == BodyMotion.DYNAMIC && (parent == null || lastParentFree))
             {
                 Pull(collider);
             }
