@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Scene;
 
@@ -99,10 +100,10 @@ public abstract class Collider : Component, IContactListener
         {
             return;
         }
-        GameObject go = GameObject;
-        for (int i = 0; i < go.ComponentCount; i++)
+        List<Component>? hooks = GameObject.ContactHooks;
+        for (int i = 0; hooks != null && i < hooks.Count; i++)
         {
-            Component c = go.GetComponentAt(i);
+            Component c = hooks[i];
             if (!c.live)
             {
                 continue;

@@ -8,6 +8,7 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
+    private List<Component>? contactHooks;
 
     public GameObject(string name = "GameObject")
     {
@@ -67,8 +68,19 @@ public sealed class GameObject
         }
         component.GameObject = this;
         components.Add(component);
+        if (component.Hooks.contact)
+        {
+            (contactHooks ??= new List<Component>(1)).Add(component);
+        }
         RefreshComponent(component);
     }
+
+    /// <summary>
+    /// The components that handle contacts, in the order they were added; none for most objects. A contact reaches
+    /// only these: looking at every component of both objects, at each of hundreds of contacts a step, read far
+    /// more memory than the handlers do.
+    /// </summary>
+    internal List<Component>? ContactHooks => contactHooks;
 
     public T? GetComponent<T>() where T : class
     {
