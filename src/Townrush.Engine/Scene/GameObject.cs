@@ -84,7 +84,9 @@ public sealed class GameObject
 
     public T? GetComponent<T>() where T : class
     {
-        for (int i = 0; i < components.Count; i++)
+        // The transform always comes first: passed over without being read when it cannot be a T. Units are looked
+        // up by their colliders hundreds of times a step, and their transforms sit in other cores' caches.
+        for (int i = ComponentKind<T>.MayBeTransform ? 0 : 1; i < components.Count; i++)
         {
             if (components[i] is T found)
             {
