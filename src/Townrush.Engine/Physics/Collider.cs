@@ -32,6 +32,12 @@ public abstract class Collider : Component, IContactListener
     internal int activeIndex = -1;
     internal int queryIndex = -1;
 
+    /// <summary>
+    /// Whatever the game hangs on this collider, typically the view it belongs to: queries and contacts hand the
+    /// collider back, and reading this is far cheaper than looking the view up among its object's components.
+    /// </summary>
+    public object? UserData { get; set; }
+
     public bool IsTrigger
     {
         get => isTrigger;

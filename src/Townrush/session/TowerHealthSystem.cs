@@ -130,7 +130,7 @@ public sealed class TowerHealthSystem : IController
         TeamType result = TeamType.NONE;
         for (int i = 0; i < hits.Count; i++)
         {
-            UnitViewController? unit = hits[i].GameObject.GetComponent<UnitViewController>();
+            UnitViewController? unit = UnitViewController.Of(hits[i]);
             if (unit == null)
             {
                 continue;

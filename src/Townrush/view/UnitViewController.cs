@@ -30,6 +30,19 @@ public sealed class UnitViewController : ViewController
     /// <summary>Playback speed of the run animation, set by the crowd movement each step (1 = as baked).</summary>
     public float animationSpeed = 1f;
 
+    /// <summary>The unit whose collider this is, if any.</summary>
+    public static UnitViewController? Of(Collider collider) =>
+        collider.UserData as UnitViewController ?? collider.GameObject.GetComponent<UnitViewController>();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (GameObject.GetComponent<Collider>() is { } collider)
+        {
+            collider.UserData = this;
+        }
+    }
+
     public void Initialize(GameData gameData, UnitData unitData)
     {
         this.gameData = gameData;
@@ -70,10 +83,9 @@ public sealed class UnitViewController : ViewController
 
     public Transform? GetVisualTransform() => visualTransform;
 
-    protected override void OnCollisionEnter(Townrush.Engine.Physics.Collision collision) =>
-        Collision(collision.GameObject.GetComponent<UnitViewController>());
+    protected override void OnCollisionEnter(Townrush.Engine.Physics.Collision collision) => Collision(Of(collision.Collider));
 
-    protected override void OnTriggerEnter(Collider other) => Collision(other.GameObject.GetComponent<UnitViewController>());
+    protected override void OnTriggerEnter(Collider other) => Collision(Of(other));
 
     /// <summary>
     /// This side's half of a contact with <paramref name="otherUnit"/>: a free unit asks to be taken over, a unit

@@ -42,6 +42,8 @@ public sealed class UnitLifecycleTests
             Assert.Equal("BLUE", unit.GameObject.Name);
             Assert.Null(unit.data.view);
             Assert.False(unit.rigidbody!.IsKinematic);
+            // Queries and contacts find the unit straight from its collider.
+            Assert.Same(unit, unit.GameObject.GetComponent<Engine.Physics.Collider>()!.UserData);
         }
     }
 
