@@ -34,6 +34,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
     private bool sharing;
+    // The batches now running were shared out with queries allowed.
+    private bool queriesShared;
     private bool disposed;
 
     public PhysicsScene(PhysicsWorld world)
@@ -174,6 +176,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results)
     {
+        if (sharing && !queriesShared)
+        {
+            throw new InvalidOperationException("OverlapSphere was asked from batches shared out without queries: pass queries: true to RunInBatches.");
+        }
         results.Clear();
         List<Collider> fixedOnes = fixedByLayer[layer];
         if (dynamicByLayer[layer] == 0 && fixedOnes.Count <= SMALL_LAYER)
@@ -213,26 +219,32 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     }
 
     /// <summary>
-    /// Runs the game's independent batches on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); they
-    /// may also ask <see cref="OverlapSphere"/>. What a query would otherwise change on its way is done first: the
-    /// bodies of fixed colliders follow their transforms, whose matrices are worked out, so that the queries only read.
+    /// Runs the game's independent batches on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); with
+    /// <paramref name="queries"/> they may also ask <see cref="OverlapSphere"/>. What a query would otherwise change on
+    /// its way is then done first: the bodies of fixed colliders follow their transforms, whose matrices are worked
+    /// out, so that the queries only read. That walk costs the calling thread a few microseconds, so batches that ask
+    /// nothing skip it.
     /// </summary>
-    public void RunInBatches(IBatchWork work, int count, int minBatch)
+    public void RunInBatches(IBatchWork work, int count, int minBatch, bool queries)
     {
         if (sharing)
         {
             throw new InvalidOperationException("Batches cannot share out batches of their own.");
         }
-        for (int layer = 0; layer < fixedByLayer.Length; layer++)
+        if (queries)
         {
-            List<Collider> fixedOnes = fixedByLayer[layer];
-            for (int i = 0; i < fixedOnes.Count; i++)
+            for (int layer = 0; layer < fixedByLayer.Length; layer++)
             {
-                FollowTransform(fixedOnes[i]);
-                _ = fixedOnes[i].Transform.Version;
+                List<Collider> fixedOnes = fixedByLayer[layer];
+                for (int i = 0; i < fixedOnes.Count; i++)
+                {
+                    FollowTransform(fixedOnes[i]);
+                    _ = fixedOnes[i].Transform.Version;
+                }
             }
         }
         sharing = true;
+        queriesShared = queries;
         try
         {
             World.RunInBatches(work, count, minBatch);
@@ -240,6 +252,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         finally
         {
             sharing = false;
+            queriesShared = false;
         }
     }
 

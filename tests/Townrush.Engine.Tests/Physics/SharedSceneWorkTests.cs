@@ -120,7 +120,7 @@ public sealed class SharedSceneWorkTests : IDisposable
         post.Transform.Position = new Vector3(18f, 0.5f, 6f);
 
         Queries shared = new(64);
-        Engine.Physics.Physics.RunInBatches(shared, 64, minBatch: 1);
+        Engine.Physics.Physics.RunInBatches(shared, 64, minBatch: 1, queries: true);
         List<Collider> here = new();
         int unitsFound = 0;
         int houses = 0;
@@ -139,6 +139,16 @@ public sealed class SharedSceneWorkTests : IDisposable
         Assert.Contains(shared.houseHits[5 + 8 * 1], c => c.GameObject.Name == "house");
         Assert.Contains(shared.unitHits[6 + 8 * 2], c => c.GameObject.Name == "post");
         Assert.True(houses >= 1);
+    }
+
+    [Fact]
+    public void BatchesSharedOutWithoutQueriesMayNotAskOne()
+    {
+        Steps(1);
+        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => Engine.Physics.Physics.RunInBatches(new Queries(64), 64, minBatch: 1));
+        Assert.Contains("queries: true", e.Message);
+        // The refusal leaves nothing behind: the same work with queries allowed runs.
+        Engine.Physics.Physics.RunInBatches(new Queries(64), 64, minBatch: 1, queries: true);
     }
 
     [Fact]
