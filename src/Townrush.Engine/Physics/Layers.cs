@@ -35,6 +35,9 @@ public static class Layers
     /// <summary>The name of a layer, or the empty text for a layer without a name.</summary>
     public static string LayerToName(int layer) => layer >= 0 && layer < names.Length ? names[layer] : "";
 
+    /// <summary>The bit of <paramref name="layer"/> in a set of layers.</summary>
+    public static uint MaskOf(int layer) => 1u << layer;
+
     internal static void Check(int layer, string argument)
     {
         if (layer < 0 || layer >= COUNT)

@@ -79,11 +79,11 @@ public static class Physics
     }
 
     /// <summary>
-    /// Runs independent batches of work on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); with
-    /// <paramref name="queries"/> a batch may also ask <see cref="OverlapSphere"/>, which is refused otherwise.
+    /// Runs independent batches of work on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); a batch
+    /// may also ask <see cref="OverlapSphere"/> on the layers of <paramref name="queryLayers"/>, and is refused on others.
     /// </summary>
-    public static void RunInBatches(IBatchWork work, int count, int minBatch = 64, bool queries = false) =>
-        Scene.RunInBatches(work, count, minBatch, queries);
+    public static void RunInBatches(IBatchWork work, int count, int minBatch = 64, uint queryLayers = 0) =>
+        Scene.RunInBatches(work, count, minBatch, queryLayers);
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the live colliders on <paramref name="layer"/> that

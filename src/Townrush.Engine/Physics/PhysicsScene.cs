@@ -34,8 +34,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
     private bool sharing;
-    // The batches now running were shared out with queries allowed.
-    private bool queriesShared;
+    // The layers the batches now running may query.
+    private uint sharedQueryLayers;
     private bool disposed;
 
     public PhysicsScene(PhysicsWorld world)
@@ -176,9 +176,13 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results)
     {
-        if (sharing && !queriesShared)
+        if (sharing)
         {
-            throw new InvalidOperationException("OverlapSphere was asked from batches shared out without queries: pass queries: true to RunInBatches.");
+            Layers.Check(layer, nameof(layer));
+            if ((sharedQueryLayers & Layers.MaskOf(layer)) == 0)
+            {
+                throw new InvalidOperationException($"OverlapSphere on layer {layer} was asked from batches shared out without it: add Layers.MaskOf({layer}) to the queryLayers of RunInBatches.");
+            }
         }
         results.Clear();
         List<Collider> fixedOnes = fixedByLayer[layer];
@@ -219,32 +223,33 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     }
 
     /// <summary>
-    /// Runs the game's independent batches on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); with
-    /// <paramref name="queries"/> they may also ask <see cref="OverlapSphere"/>. What a query would otherwise change on
-    /// its way is then done first: the bodies of fixed colliders follow their transforms, whose matrices are worked
-    /// out, so that the queries only read. That walk costs the calling thread a few microseconds, so batches that ask
-    /// nothing skip it.
+    /// Runs the game's independent batches on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); they
+    /// may also ask <see cref="OverlapSphere"/> on the layers of <paramref name="queryLayers"/> (see
+    /// <see cref="Layers.MaskOf"/>). What a query would otherwise change on its way is then done first: the bodies of
+    /// those layers' fixed colliders follow their transforms, whose matrices are worked out, so that the queries only
+    /// read. That walk costs the calling thread microseconds a layer, so it covers only the layers asked for.
     /// </summary>
-    public void RunInBatches(IBatchWork work, int count, int minBatch, bool queries)
+    public void RunInBatches(IBatchWork work, int count, int minBatch, uint queryLayers)
     {
         if (sharing)
         {
             throw new InvalidOperationException("Batches cannot share out batches of their own.");
         }
-        if (queries)
+        for (int layer = 0; layer < fixedByLayer.Length; layer++)
         {
-            for (int layer = 0; layer < fixedByLayer.Length; layer++)
+            if ((queryLayers & Layers.MaskOf(layer)) == 0)
             {
-                List<Collider> fixedOnes = fixedByLayer[layer];
-                for (int i = 0; i < fixedOnes.Count; i++)
-                {
-                    FollowTransform(fixedOnes[i]);
-                    _ = fixedOnes[i].Transform.Version;
-                }
+                continue;
+            }
+            List<Collider> fixedOnes = fixedByLayer[layer];
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                FollowTransform(fixedOnes[i]);
+                _ = fixedOnes[i].Transform.Version;
             }
         }
         sharing = true;
-        queriesShared = queries;
+        sharedQueryLayers = queryLayers;
         try
         {
             World.RunInBatches(work, count, minBatch);
@@ -252,7 +257,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         finally
         {
             sharing = false;
-            queriesShared = false;
+            sharedQueryLayers = 0;
         }
     }
 

@@ -101,7 +101,7 @@ public sealed class TowerHealthSystem : IController
             // Worked out here: a transform's matrix may be stale, and only this thread may refresh it.
             centres[i] = towers[i].Transform.Position;
         }
-        Physics.RunInBatches(attackBatches, count, minBatch: 1, queries: true);
+        Physics.RunInBatches(attackBatches, count, minBatch: 1, queryLayers: Layers.MaskOf(Layers.UNIT));
     }
 
     private void FindAttackers(int start, int end)

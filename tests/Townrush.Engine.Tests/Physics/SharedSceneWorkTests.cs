@@ -120,7 +120,7 @@ public sealed class SharedSceneWorkTests : IDisposable
         post.Transform.Position = new Vector3(18f, 0.5f, 6f);
 
         Queries shared = new(64);
-        Engine.Physics.Physics.RunInBatches(shared, 64, minBatch: 1, queries: true);
+        Engine.Physics.Physics.RunInBatches(shared, 64, minBatch: 1, queryLayers: Layers.MaskOf(Layers.UNIT) | Layers.MaskOf(Layers.TOWER));
         List<Collider> here = new();
         int unitsFound = 0;
         int houses = 0;
@@ -141,14 +141,17 @@ public sealed class SharedSceneWorkTests : IDisposable
         Assert.True(houses >= 1);
     }
 
-    [Fact]
-    public void BatchesSharedOutWithoutQueriesMayNotAskOne()
+    [Theory]
+    [InlineData(0u, "layer 3")]
+    [InlineData(1u << Layers.UNIT, "layer 2")]
+    public void BatchesMayQueryOnlyTheLayersTheyWereSharedOutWith(uint queryLayers, string refused)
     {
         Steps(1);
-        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => Engine.Physics.Physics.RunInBatches(new Queries(64), 64, minBatch: 1));
-        Assert.Contains("queries: true", e.Message);
-        // The refusal leaves nothing behind: the same work with queries allowed runs.
-        Engine.Physics.Physics.RunInBatches(new Queries(64), 64, minBatch: 1, queries: true);
+        // The work asks the unit layer, then the house layer.
+        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => Engine.Physics.Physics.RunInBatches(new Queries(64), 64, minBatch: 1, queryLayers));
+        Assert.Contains(refused, e.Message);
+        // The refusal leaves nothing behind: the same work with both layers allowed runs.
+        Engine.Physics.Physics.RunInBatches(new Queries(64), 64, minBatch: 1, queryLayers: Layers.MaskOf(Layers.UNIT) | Layers.MaskOf(Layers.TOWER));
     }
 
     [Fact]
