@@ -1,5 +1,4 @@
 using System;
-using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Scene;
 
@@ -37,6 +36,15 @@ public abstract class Collider : Component, IContactListener
     /// collider back, and reading this is far cheaper than looking the view up among its object's components.
     /// </summary>
     public object? UserData { get; set; }
+
+    // The components of this object that handle contacts, in the order they were added (see GameObject).
+    private Component[] contactHooks = Array.Empty<Component>();
+
+    internal void AddContactHook(Component hook)
+    {
+        Array.Resize(ref contactHooks, contactHooks.Length + 1);
+        contactHooks[^1] = hook;
+    }
 
     public bool IsTrigger
     {
@@ -106,10 +114,10 @@ public abstract class Collider : Component, IContactListener
         {
             return;
         }
-        List<Component>? hooks = GameObject.ContactHooks;
-        for (int i = 0; hooks != null && i < hooks.Count; i++)
+        // Read afresh at each turn: a handler may add one more.
+        for (int i = 0; i < contactHooks.Length; i++)
         {
-            Component c = hooks[i];
+            Component c = contactHooks[i];
             if (!c.live)
             {
                 continue;

@@ -8,7 +8,6 @@ public sealed class GameObject
 {
     private readonly List<Component> components = new(4);
     private bool activeSelf = true;
-    private List<Component>? contactHooks;
 
     public GameObject(string name = "GameObject")
     {
@@ -68,19 +67,35 @@ public sealed class GameObject
         }
         component.GameObject = this;
         components.Add(component);
-        if (component.Hooks.contact)
-        {
-            (contactHooks ??= new List<Component>(1)).Add(component);
-        }
+        ShareContactHooks(component);
         RefreshComponent(component);
     }
 
-    /// <summary>
-    /// The components that handle contacts, in the order they were added; none for most objects. A contact reaches
-    /// only these: looking at every component of both objects, at each of hundreds of contacts a step, read far
-    /// more memory than the handlers do.
-    /// </summary>
-    internal List<Component>? ContactHooks => contactHooks;
+    // Each collider keeps the components of its object that handle contacts, in the order they were added: a contact
+    // reaches only those, straight from the collider, instead of through the object and all its components.
+    private void ShareContactHooks(Component added)
+    {
+        if (added is Physics.Collider collider)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i].Hooks.contact)
+                {
+                    collider.AddContactHook(components[i]);
+                }
+            }
+        }
+        else if (added.Hooks.contact)
+        {
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Physics.Collider c)
+                {
+                    c.AddContactHook(added);
+                }
+            }
+        }
+    }
 
     public T? GetComponent<T>() where T : class
     {

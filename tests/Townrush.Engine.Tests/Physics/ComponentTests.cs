@@ -15,19 +15,26 @@ public sealed class ComponentTests
     public void ContactsReachEveryComponentOfBothObjectsOnce(bool trigger, string hook)
     {
         using PhysicsRig rig = new();
-        GameObject a = rig.Unit("a", 0f, 0f);
+        // One handler on a before its collider, the others after theirs.
+        GameObject a = new("a") { Layer = Layers.UNIT };
+        a.Transform.Position = new Vector3(0f, WorldBuilder.UNIT_RADIUS, 0f);
+        ContactRecorder a1 = a.AddComponent<ContactRecorder>();
+        a.AddComponent<Rigidbody>();
+        a.AddComponent<SphereCollider>().Radius = WorldBuilder.UNIT_RADIUS;
         GameObject b = rig.Unit("b", 0.6f, 0f);
         b.GetComponent<SphereCollider>()!.IsTrigger = trigger;
-        ContactRecorder a1 = a.AddComponent<ContactRecorder>();
         ContactRecorder a2 = a.AddComponent<ContactRecorder>();
         ContactRecorder b1 = b.AddComponent<ContactRecorder>();
         ContactRecorder off = b.AddComponent<ContactRecorder>();
         off.Enabled = false;
+        List<ContactRecorder> order = new();
+        a1.onContact = a2.onContact = (r, _) => order.Add(r);
 
         rig.Steps(10);
 
         Assert.Equal(new[] { hook + ":b" }, a1.calls);
         Assert.Equal(new[] { hook + ":b" }, a2.calls);
+        Assert.Equal(new[] { a1, a2 }, order);
         Assert.Equal(new[] { hook + ":a" }, b1.calls);
         Assert.Empty(off.calls);
         Assert.Empty(rig.errors);
