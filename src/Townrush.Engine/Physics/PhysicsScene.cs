@@ -252,7 +252,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         sharedQueryLayers = queryLayers;
         try
         {
-            World.RunInBatches(work, count, minBatch);
+            World.RunInBatches(work, count, minBatch, GAME_BATCHES_PER_THREAD);
         }
         finally
         {
@@ -399,6 +399,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     private void PullAll() => ShareOut(pullBatches, pull, wake: true);
 
     private const int PULL_BATCH = 128;
+
+    // The game's batches, cut finer than one a thread: they run while some workers are still waking, and the ones
+    // that are running take over the rest. The syncs, right after a step, measured slower that way.
+    private const int GAME_BATCHES_PER_THREAD = 3;
 
     /// <summary>
     /// Brings every body to its transform before a step where the game moved it. Thousands of colliders, nearly all

@@ -472,9 +472,11 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     /// each other, which also keeps the result the same whatever the number of threads. Of this engine, only the
     /// velocity and the moves of dynamic spheres may be set from a batch, one body each, and
     /// <see cref="OverlapSphere"/> may be asked. An exception a batch
-    /// throws is thrown here, after the other batches have finished.
+    /// throws is thrown here, after the other batches have finished. With <paramref name="batchesPerThread"/> above 1
+    /// the work is cut finer than one batch a thread: the threads that are running then take over the share of one
+    /// that woke late or lost its core, at the price of handing out more batches.
     /// </summary>
-    public void RunInBatches(IBatchWork work, int count, int minBatch = 64)
+    public void RunInBatches(IBatchWork work, int count, int minBatch = 64, int batchesPerThread = 1)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(work);
@@ -482,7 +484,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         {
             throw new InvalidOperationException("Work cannot be shared out while the world delivers contacts.");
         }
-        int batches = Math.Min(threadCount, count / Math.Max(minBatch, 1));
+        int batches = Math.Min(threadCount * Math.Max(batchesPerThread, 1), count / Math.Max(minBatch, 1));
         if (batches <= 1)
         {
             if (count > 0)

@@ -38,15 +38,16 @@ public sealed class BatchWorkTests
     }
 
     [Theory]
-    [InlineData(1, 1000)]
-    [InlineData(4, 1000)]
-    [InlineData(4, 10)]
-    [InlineData(4, 0)]
-    public void EveryIndexRunsOnce(int threads, int count)
+    [InlineData(1, 1000, 1)]
+    [InlineData(4, 1000, 1)]
+    [InlineData(4, 1000, 3)]
+    [InlineData(4, 10, 3)]
+    [InlineData(4, 0, 1)]
+    public void EveryIndexRunsOnce(int threads, int count, int batchesPerThread)
     {
         using PhysicsWorld world = new(threads);
         Counting work = new(count);
-        world.RunInBatches(work, count, minBatch: 16);
+        world.RunInBatches(work, count, minBatch: 16, batchesPerThread);
 
         Assert.All(work.hits, h => Assert.Equal(1, h));
         if (count < 32)
