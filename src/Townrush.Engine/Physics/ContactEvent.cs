@@ -30,7 +30,11 @@ internal readonly struct ContactEvent
 
     public static bool Involves(ulong key, int index) => (int)(key >> 32) == index || (int)(uint)key == index;
 
-    public bool SameAs(in ContactEvent other) => Key == other.Key && Trigger == other.Trigger;
+    /// <summary>
+    /// The delivery order as one number: by pair, then solid contacts before trigger overlaps of the same pair.
+    /// Indices are below 2^31, so the key has its top bit free for the shift.
+    /// </summary>
+    public static ulong SortKey(in ContactEvent e) => (e.Key << 1) | (e.Trigger ? 1UL : 0UL);
 
     /// <summary>By pair, solid contacts before trigger overlaps of the same pair. Cached: sorting through an
     /// IComparer would make a fresh delegate on every call.</summary>

@@ -16,6 +16,9 @@ namespace Townrush.Engine.Physics;
 internal sealed class ContactQueue
 {
     private readonly List<ContactEvent> events = new(256);
+    // The events' places in delivery order, and the numbers they were sorted on.
+    private ulong[] sortKeys = new ulong[256];
+    private int[] order = new int[256];
     private readonly object triggerGate = new();
     private List<ContactEvent> triggerHits = new(64);
     private List<ulong> overlapping = new(64);
@@ -89,23 +92,43 @@ internal sealed class ContactQueue
         overlapping.RemoveRange(write, overlapping.Count - write);
     }
 
-    /// <summary>Sorts the gathered events, drops duplicates and leaves them in <see cref="Sorted"/> until <see cref="Clear"/>.</summary>
-    public ReadOnlySpan<ContactEvent> Sorted()
+    /// <summary>
+    /// Puts the gathered events in delivery order without duplicates and returns their number; <see cref="InOrder"/>
+    /// reads them until <see cref="Clear"/>. Only their places are sorted, on one number an event: moving the events
+    /// themselves, which hold references, cost a write barrier at every move and as much as delivering them.
+    /// </summary>
+    public int Sort()
     {
-        Span<ContactEvent> all = CollectionsMarshal.AsSpan(events);
-        all.Sort(ContactEvent.Order);
-        int write = 0;
-        for (int read = 0; read < all.Length; read++)
+        int count = events.Count;
+        if (sortKeys.Length < count)
         {
-            if (write > 0 && all[write - 1].SameAs(all[read]))
+            int size = Math.Max(count, sortKeys.Length * 2);
+            sortKeys = new ulong[size];
+            order = new int[size];
+        }
+        Span<ContactEvent> all = CollectionsMarshal.AsSpan(events);
+        Span<ulong> keys = sortKeys.AsSpan(0, count);
+        Span<int> places = order.AsSpan(0, count);
+        for (int i = 0; i < count; i++)
+        {
+            keys[i] = ContactEvent.SortKey(all[i]);
+            places[i] = i;
+        }
+        keys.Sort(places);
+        int write = 0;
+        for (int read = 0; read < count; read++)
+        {
+            if (read > 0 && keys[read] == keys[read - 1])
             {
                 continue;
             }
-            all[write++] = all[read];
+            places[write++] = places[read];
         }
-        events.RemoveRange(write, events.Count - write);
-        return CollectionsMarshal.AsSpan(events);
+        return write;
     }
+
+    /// <summary>The <paramref name="i"/>-th event in delivery order, after <see cref="Sort"/>.</summary>
+    public ContactEvent InOrder(int i) => events[order[i]];
 
     public void Clear() => events.Clear();
 }

@@ -287,10 +287,10 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         delivering = true;
         try
         {
-            ReadOnlySpan<ContactEvent> events = contacts.Sorted();
-            for (int i = 0; i < events.Length; i++)
+            int count = contacts.Sort();
+            for (int i = 0; i < count; i++)
             {
-                ContactEvent e = events[i];
+                ContactEvent e = contacts.InOrder(i);
                 Deliver(e.A, e.B, e.Trigger);
                 Deliver(e.B, e.A, e.Trigger);
             }
