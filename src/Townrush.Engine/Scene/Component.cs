@@ -35,7 +35,10 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => live;
 
-    internal HookMask Hooks => HookMask.For(GetType());
+    // Looked up once: every enable asks for it, and a unit enables a dozen components each time the pool lends it out.
+    private HookMask? hooks;
+
+    internal HookMask Hooks => hooks ??= HookMask.For(GetType());
 
     protected internal virtual void Awake()
     {
