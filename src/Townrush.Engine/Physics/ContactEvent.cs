@@ -1,5 +1,3 @@
-using System;
-
 namespace Townrush.Engine.Physics;
 
 /// <summary>One pair that began touching, ordered by the bodies' creation indices so delivery is reproducible.</summary>
@@ -35,12 +33,4 @@ internal readonly struct ContactEvent
     /// Indices are below 2^31, so the key has its top bit free for the shift.
     /// </summary>
     public static ulong SortKey(in ContactEvent e) => (e.Key << 1) | (e.Trigger ? 1UL : 0UL);
-
-    /// <summary>By pair, solid contacts before trigger overlaps of the same pair. Cached: sorting through an
-    /// IComparer would make a fresh delegate on every call.</summary>
-    public static readonly Comparison<ContactEvent> Order = static (x, y) =>
-    {
-        int byKey = x.Key.CompareTo(y.Key);
-        return byKey != 0 ? byKey : x.Trigger.CompareTo(y.Trigger);
-    };
 }

@@ -59,19 +59,20 @@ internal sealed class ContactQueue
     public void EndStep()
     {
         Span<ContactEvent> hits = CollectionsMarshal.AsSpan(triggerHits);
-        hits.Sort(ContactEvent.Order);
+        Span<int> places = SortPlaces(hits);
         overlappingNext.Clear();
-        for (int i = 0; i < hits.Length; i++)
+        for (int j = 0; j < places.Length; j++)
         {
-            ulong key = hits[i].Key;
-            if (i > 0 && hits[i - 1].Key == key)
+            // All are trigger overlaps: the same sort key is the same pair.
+            if (j > 0 && sortKeys[j] == sortKeys[j - 1])
             {
                 continue;
             }
-            overlappingNext.Add(key);
-            if (overlapping.BinarySearch(key) < 0)
+            ContactEvent hit = hits[places[j]];
+            overlappingNext.Add(hit.Key);
+            if (overlapping.BinarySearch(hit.Key) < 0)
             {
-                events.Add(hits[i]);
+                events.Add(hit);
             }
         }
         triggerHits.Clear();
@@ -94,19 +95,35 @@ internal sealed class ContactQueue
 
     /// <summary>
     /// Puts the gathered events in delivery order without duplicates and returns their number; <see cref="InOrder"/>
-    /// reads them until <see cref="Clear"/>. Only their places are sorted, on one number an event: moving the events
-    /// themselves, which hold references, cost a write barrier at every move and as much as delivering them.
+    /// reads them until <see cref="Clear"/>.
     /// </summary>
     public int Sort()
     {
-        int count = events.Count;
+        Span<int> places = SortPlaces(CollectionsMarshal.AsSpan(events));
+        int write = 0;
+        for (int read = 0; read < places.Length; read++)
+        {
+            if (read > 0 && sortKeys[read] == sortKeys[read - 1])
+            {
+                continue;
+            }
+            places[write++] = places[read];
+        }
+        return write;
+    }
+
+    // The places of the events in delivery order, their sort keys beside them in sortKeys. Only the places are
+    // sorted, on one number an event: moving the events themselves, which hold references, cost a write barrier at
+    // every move and as much as delivering them.
+    private Span<int> SortPlaces(ReadOnlySpan<ContactEvent> all)
+    {
+        int count = all.Length;
         if (sortKeys.Length < count)
         {
             int size = Math.Max(count, sortKeys.Length * 2);
             sortKeys = new ulong[size];
             order = new int[size];
         }
-        Span<ContactEvent> all = CollectionsMarshal.AsSpan(events);
         Span<ulong> keys = sortKeys.AsSpan(0, count);
         Span<int> places = order.AsSpan(0, count);
         for (int i = 0; i < count; i++)
@@ -115,16 +132,7 @@ internal sealed class ContactQueue
             places[i] = i;
         }
         keys.Sort(places);
-        int write = 0;
-        for (int read = 0; read < count; read++)
-        {
-            if (read > 0 && keys[read] == keys[read - 1])
-            {
-                continue;
-            }
-            places[write++] = places[read];
-        }
-        return write;
+        return places;
     }
 
     /// <summary>The <paramref name="i"/>-th event in delivery order, after <see cref="Sort"/>.</summary>

@@ -493,7 +493,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             }
             return;
         }
-        batches = Math.Min(batches, 64);
+        batches = Math.Min(batches, WorkerBatches.MAX);
         // Queries from the batches only read the grid: it is built now, not by the first of them.
         spheres.Build();
         lock (poolGate)

@@ -41,17 +41,16 @@ public sealed class Rigidbody : Component
         set
         {
             PhysicsBody? body = Body;
-            if (body is { InWorld: true } && body.Motion != BodyMotion.STATIC)
+            bool moving = body != null && body.Motion != BodyMotion.STATIC;
+            // A moving body in the world holds it, and hands it back as it leaves: thousands are set every step,
+            // from the workers, and a copy here too cost a second write to memory other cores share.
+            if (!moving || !body!.InWorld)
             {
-                // The body holds it while in the world, and hands it back as it leaves: thousands are set every
-                // step, from the workers, and a copy here too cost a second write to memory other cores share.
-                body.Velocity = value;
-                return;
+                velocity = value;
             }
-            velocity = value;
-            if (body != null && body.Motion != BodyMotion.STATIC)
+            if (moving)
             {
-                body.Velocity = value;
+                body!.Velocity = value;
             }
         }
     }

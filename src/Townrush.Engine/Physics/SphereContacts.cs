@@ -57,7 +57,6 @@ internal sealed class SphereContacts
     /// <summary>Milliseconds the last search took, the grid's build included.</summary>
     public double LastMilliseconds { get; private set; }
 
-
     /// <summary>A contact of two shapes without an arbiter yet, in the library's order.</summary>
     private readonly record struct NewContact(ColliderShape A, ColliderShape B, JVector PointA, JVector PointB, JVector Normal);
 

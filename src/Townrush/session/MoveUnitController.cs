@@ -212,8 +212,7 @@ public sealed class MoveUnitController : IController
         }
         for (int i = start; i < end; i++)
         {
-            UnitData data = flatUnits[i].data;
-            members[i] = data.isPartOfGroup && data.team == users[flatUsers[i]].data.team;
+            members[i] = CountsInGroup(in flatUnits[i].data, users[flatUsers[i]].data.team);
         }
         for (int i = start; i < end; i++)
         {
@@ -229,6 +228,9 @@ public sealed class MoveUnitController : IController
     {
     }
 
+    // A unit counts in its user's group while it runs with it and is still of the user's team.
+    private static bool CountsInGroup(in UnitData unit, TeamType team) => unit.isPartOfGroup && unit.team == team;
+
     /// <summary>Counts the user's group, moves the user toward the group's centre and places the indicator ahead of it.</summary>
     public void SetUserTransform(UserViewController user)
     {
@@ -239,7 +241,7 @@ public sealed class MoveUnitController : IController
         {
             UnitViewController unit = units[i];
             flatUnits[i] = unit;
-            members[i] = unit.data.isPartOfGroup && unit.data.team == user.data.team;
+            members[i] = CountsInGroup(in unit.data, user.data.team);
             ReadPose(i);
         }
         SetUserTransform(user, positions.AsSpan(0, units.Count), members.AsSpan(0, units.Count));
