@@ -91,4 +91,13 @@ public static class Physics
     /// </summary>
     public static int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results) =>
         Scene.OverlapSphere(centre, radius, layer, results);
+
+    /// <summary>
+    /// The first collider in <see cref="OverlapSphere"/>'s order that <paramref name="filter"/> accepts, or null;
+    /// without gathering and sorting all of them. The filter is asked only of colliders that would come before the
+    /// best found so far, so it must only read.
+    /// </summary>
+    public static Collider? FirstOverlapping<TFilter>(Vector3 centre, float radius, int layer, TFilter filter)
+        where TFilter : struct, IColliderFilter =>
+        Scene.FirstOverlapping(centre, radius, layer, filter);
 }

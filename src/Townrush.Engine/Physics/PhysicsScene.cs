@@ -176,22 +176,12 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// </summary>
     public int OverlapSphere(Vector3 centre, float radius, int layer, List<Collider> results)
     {
-        if (sharing)
-        {
-            Layers.Check(layer, nameof(layer));
-            if ((sharedQueryLayers & Layers.MaskOf(layer)) == 0)
-            {
-                throw new InvalidOperationException($"OverlapSphere on layer {layer} was asked from batches shared out without it: add Layers.MaskOf({layer}) to the queryLayers of RunInBatches.");
-            }
-        }
+        CheckShared(layer);
         results.Clear();
-        List<Collider> fixedOnes = fixedByLayer[layer];
-        if (dynamicByLayer[layer] == 0 && fixedOnes.Count <= SMALL_LAYER)
+        if (IsSmall(layer))
         {
-            if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
-            {
-                throw new ArgumentException($"OverlapSphere needs a finite centre and radius, got {centre} and {radius}.");
-            }
+            PhysicsWorld.CheckQuery(centre, radius, layer);
+            List<Collider> fixedOnes = fixedByLayer[layer];
             for (int i = 0; i < fixedOnes.Count; i++)
             {
                 Collider collider = fixedOnes[i];
@@ -202,13 +192,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             }
             return results.Count;
         }
-        if (!sharing)
-        {
-            for (int i = 0; i < fixedOnes.Count; i++)
-            {
-                FollowTransform(fixedOnes[i]);
-            }
-        }
+        FollowFixed(layer);
         List<PhysicsBody> found = hits ??= new List<PhysicsBody>(256);
         World.OverlapSphere(centre, radius, layer, found);
         for (int i = 0; i < found.Count; i++)
@@ -220,6 +204,71 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         }
         found.Clear();
         return results.Count;
+    }
+
+    /// <summary>
+    /// The collider of lowest body index among those <see cref="OverlapSphere"/> would find that
+    /// <paramref name="filter"/> accepts, or null. The filter is asked only of colliders below the best so far.
+    /// </summary>
+    public Collider? FirstOverlapping<TFilter>(Vector3 centre, float radius, int layer, TFilter filter)
+        where TFilter : struct, IColliderFilter
+    {
+        CheckShared(layer);
+        if (IsSmall(layer))
+        {
+            PhysicsWorld.CheckQuery(centre, radius, layer);
+            List<Collider> fixedOnes = fixedByLayer[layer];
+            Collider? best = null;
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                Collider collider = fixedOnes[i];
+                if ((best == null || collider.body!.Index < best.body!.Index) && TouchesAtTransform(collider, centre, radius) && filter.Accepts(collider))
+                {
+                    best = collider;
+                }
+            }
+            return best;
+        }
+        FollowFixed(layer);
+        return World.FirstOverlapping(centre, radius, layer, new OwnerFilter<TFilter>(filter))?.Owner as Collider;
+    }
+
+    // A body counts through the collider that owns it.
+    private readonly struct OwnerFilter<TFilter>(TFilter filter) : IBodyFilter where TFilter : struct, IColliderFilter
+    {
+        public bool Accepts(PhysicsBody body) => body.Owner is Collider collider && filter.Accepts(collider);
+    }
+
+    private void CheckShared(int layer)
+    {
+        if (sharing)
+        {
+            Layers.Check(layer, nameof(layer));
+            if ((sharedQueryLayers & Layers.MaskOf(layer)) == 0)
+            {
+                throw new InvalidOperationException($"OverlapSphere on layer {layer} was asked from batches shared out without it: add Layers.MaskOf({layer}) to the queryLayers of RunInBatches.");
+            }
+        }
+    }
+
+    private bool IsSmall(int layer)
+    {
+        Layers.Check(layer, nameof(layer));
+        return dynamicByLayer[layer] == 0 && fixedByLayer[layer].Count <= SMALL_LAYER;
+    }
+
+    // Outside the batches a query brings the layer's fixed bodies to their transforms first; inside, that was done
+    // before the batches were shared out.
+    private void FollowFixed(int layer)
+    {
+        if (!sharing)
+        {
+            List<Collider> fixedOnes = fixedByLayer[layer];
+            for (int i = 0; i < fixedOnes.Count; i++)
+            {
+                FollowTransform(fixedOnes[i]);
+            }
+        }
     }
 
     /// <summary>

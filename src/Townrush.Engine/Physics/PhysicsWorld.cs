@@ -36,6 +36,8 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     // Each thread's keys for sorting what a query found: batches on the workers may query at the same time.
     [ThreadStatic]
     private static int[]? sortKeys;
+    [ThreadStatic]
+    private static List<PhysicsBody>? boxHits;
     // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
     private readonly int[] boxesByLayer = new int[Layers.COUNT];
     private int threadCount;
@@ -311,11 +313,7 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(results);
-        Layers.Check(layer, nameof(layer));
-        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
-        {
-            throw new ArgumentException($"OverlapSphere needs a finite centre and radius, got {centre} and {radius}.");
-        }
+        CheckQuery(centre, radius, layer);
         results.Clear();
         JVector c = Interop.ToJitter(centre);
         JVector extent = new(radius);
@@ -330,6 +328,69 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         // The tree's shape depends on how the step's threads reinserted proxies; the index order does not.
         SortByIndex(results);
         return results.Count;
+    }
+
+    /// <summary>
+    /// The body of lowest index among those <see cref="OverlapSphere"/> would find that <paramref name="filter"/>
+    /// accepts, or null; without gathering and sorting them all. The filter is asked only of bodies below the best
+    /// found so far, so it must only read.
+    /// </summary>
+    internal PhysicsBody? FirstOverlapping<TFilter>(Vector3 centre, float radius, int layer, TFilter filter)
+        where TFilter : struct, IBodyFilter
+    {
+        ThrowIfDisposed();
+        CheckQuery(centre, radius, layer);
+        JVector c = Interop.ToJitter(centre);
+        PhysicsBody? best = null;
+        if (boxesByLayer[layer] > 0)
+        {
+            List<PhysicsBody> found = boxHits ??= new List<PhysicsBody>(64);
+            BoxQuery boxes = new(found, layer, c, radius);
+            JVector extent = new(radius);
+            world.DynamicTree.Query(ref boxes, new JBoundingBox(c - extent, c + extent));
+            for (int i = 0; i < found.Count; i++)
+            {
+                best = Better(best, found[i], ref filter);
+            }
+            found.Clear();
+        }
+        spheres.Build();
+        ReadOnlySpan<SphereGrid.Entry> all = spheres.Entries;
+        spheres.Window(c, radius + spheres.MaxRadius, out int x0, out int x1, out int z0, out int z1);
+        for (int z = z0; z <= z1; z++)
+        {
+            spheres.Run(z, x0, x1, out int start, out int end);
+            for (int i = start; i < end; i++)
+            {
+                if (InReach(in all[i], c, radius, layer))
+                {
+                    best = Better(best, all[i].Body, ref filter);
+                }
+            }
+        }
+        ReadOnlySpan<PhysicsBody> waiting = spheres.Pending;
+        for (int i = 0; i < waiting.Length; i++)
+        {
+            PhysicsBody body = waiting[i];
+            if (body.InWorld && body.rigid != null && body.LayerUnchecked == layer && OverlapsSphere(body, centre, radius))
+            {
+                best = Better(best, body, ref filter);
+            }
+        }
+        return best;
+    }
+
+    private static PhysicsBody? Better<TFilter>(PhysicsBody? best, PhysicsBody body, ref TFilter filter)
+        where TFilter : struct, IBodyFilter =>
+        (best == null || body.Index < best.Index) && filter.Accepts(body) ? body : best;
+
+    internal static void CheckQuery(Vector3 centre, float radius, int layer)
+    {
+        Layers.Check(layer, nameof(layer));
+        if (!(radius >= 0f) || !float.IsFinite(radius) || !float.IsFinite(centre.X) || !float.IsFinite(centre.Y) || !float.IsFinite(centre.Z))
+        {
+            throw new ArgumentException($"OverlapSphere needs a finite centre and radius, got {centre} and {radius}.");
+        }
     }
 
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
@@ -404,9 +465,9 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
             spheres.Run(z, x0, x1, out int start, out int end);
             for (int i = start; i < end; i++)
             {
-                if (all[i].Current)
+                if (InReach(in all[i], c, radius, layer))
                 {
-                    AddIfOverlapping(all[i], c, radius, layer, results);
+                    results.Add(all[i].Body);
                 }
             }
         }
@@ -421,17 +482,11 @@ public sealed class PhysicsWorld : IPhysicsStep, IDisposable
         }
     }
 
-    private static void AddIfOverlapping(in SphereGrid.Entry entry, JVector c, float radius, int layer, List<PhysicsBody> results)
+    // The entry's own numbers first: its body is read only for what lies in reach.
+    private static bool InReach(in SphereGrid.Entry entry, JVector c, float radius, int layer)
     {
-        if (entry.Body.LayerUnchecked != layer)
-        {
-            return;
-        }
         float reach = radius + entry.Radius;
-        if ((entry.Centre - c).LengthSquared() <= reach * reach)
-        {
-            results.Add(entry.Body);
-        }
+        return (entry.Centre - c).LengthSquared() <= reach * reach && entry.Current && entry.Body.LayerUnchecked == layer;
     }
 
     /// <summary>Whether <paramref name="body"/>, in the world, overlaps the sphere; the exact test of <see cref="OverlapSphere"/>.</summary>

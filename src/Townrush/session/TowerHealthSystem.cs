@@ -15,17 +15,12 @@ public sealed class TowerHealthSystem : IController
 {
     public const float CAPTURE_RADIUS = 6f;
 
-    // Room for the units of a packed crowd around a house, so that the lists do not grow during play.
-    private const int HITS_CAPACITY = 256;
-
     private readonly GameData gameData;
-    private readonly List<Collider> hits = new();
     private readonly BatchWork attackBatches;
 
-    // The houses' queries run on the physics workers, each into its own list; grown, never shrunk.
+    // The houses' queries run on the physics workers; grown, never shrunk.
     private Vector3[] centres = new Vector3[32];
     private TeamType[] attackers = new TeamType[32];
-    private List<Collider>[] hitsByTower = NewLists(32, 0);
 
     public TowerHealthSystem(GameData gameData)
     {
@@ -83,7 +78,7 @@ public sealed class TowerHealthSystem : IController
     }
 
     /// <summary>The first team other than the owner's among the units around the house, in the query's order; free units never attack.</summary>
-    public TeamType GetAttackedTeam(TowerViewController tower) => GetAttackedTeam(tower, tower.Transform.Position, hits);
+    public TeamType GetAttackedTeam(TowerViewController tower) => GetAttackedTeam(tower, tower.Transform.Position);
 
     // Every house's attacker at once: each query only reads, and a house's answer depends on nothing else.
     private void FindAttackers(List<TowerViewController> towers)
@@ -92,7 +87,6 @@ public sealed class TowerHealthSystem : IController
         if (centres.Length < count)
         {
             int size = Math.Max(count, centres.Length * 2);
-            hitsByTower = NewLists(size, centres.Length, hitsByTower);
             Array.Resize(ref centres, size);
             Array.Resize(ref attackers, size);
         }
@@ -109,40 +103,21 @@ public sealed class TowerHealthSystem : IController
         List<TowerViewController> towers = gameData.sessionData!.towers;
         for (int i = start; i < end; i++)
         {
-            attackers[i] = GetAttackedTeam(towers[i], centres[i], hitsByTower[i]);
+            attackers[i] = GetAttackedTeam(towers[i], centres[i]);
         }
     }
 
-    private static List<Collider>[] NewLists(int size, int keep, List<Collider>[]? old = null)
+    // Any thread. The hits come in the query's order, so the attacker is the first of them that may attack.
+    private static TeamType GetAttackedTeam(TowerViewController tower, Vector3 centre)
     {
-        List<Collider>[] lists = new List<Collider>[size];
-        for (int i = 0; i < size; i++)
-        {
-            lists[i] = i < keep ? old![i] : new List<Collider>(HITS_CAPACITY);
-        }
-        return lists;
+        Collider? first = Physics.FirstOverlapping(centre, CAPTURE_RADIUS, Layers.UNIT, new AttackerFilter(tower.data.team));
+        return first != null ? UnitViewController.Of(first)!.data.team : TeamType.NONE;
     }
 
-    // Any thread, into the given list.
-    private static TeamType GetAttackedTeam(TowerViewController tower, Vector3 centre, List<Collider> hits)
+    /// <summary>A unit of a team other than the house's; free units never attack.</summary>
+    private readonly struct AttackerFilter(TeamType owner) : IColliderFilter
     {
-        Physics.OverlapSphere(centre, CAPTURE_RADIUS, Layers.UNIT, hits);
-        TeamType result = TeamType.NONE;
-        for (int i = 0; i < hits.Count; i++)
-        {
-            UnitViewController? unit = UnitViewController.Of(hits[i]);
-            if (unit == null)
-            {
-                continue;
-            }
-            TeamType team = unit.data.team;
-            if (team != TeamType.NONE && team != tower.data.team)
-            {
-                result = team;
-                break;
-            }
-        }
-        hits.Clear();
-        return result;
+        public bool Accepts(Collider collider) =>
+            UnitViewController.Of(collider) is { } unit && unit.data.team != TeamType.NONE && unit.data.team != owner;
     }
 }

@@ -271,6 +271,57 @@ public sealed class PhysicsComponentTests : IDisposable
         }
     }
 
+    private readonly struct NamedIn(HashSet<string> names) : IColliderFilter
+    {
+        public bool Accepts(Collider collider) => names.Contains(collider.GameObject.Name);
+    }
+
+    [Fact]
+    public void TheFirstOverlappingIsTheFirstAcceptedColliderOfTheQuery()
+    {
+        // Units made from the far end of the rows back, so that the grid's order is not the bodies' order; a box
+        // among them, found through the tree; users on a small layer, searched one by one.
+        List<string> all = new();
+        List<GameObject> units = new();
+        for (int i = 0; i < 48; i++)
+        {
+            units.Add(Unit("u" + i, new Vector3(7f - (i % 8) * 0.9f, 0.5f, (i / 8) * 0.9f)));
+            all.Add(units[i].Name);
+        }
+        GameObject block = Box("block", new Vector3(3f, 0.5f, 2f), Vector3.One, Layers.UNIT);
+        block.AddComponent<Rigidbody>().IsKinematic = true;
+        all.Add(block.Name);
+        for (int i = 0; i < 6; i++)
+        {
+            GameObject user = Box("user" + i, new Vector3(6f - i * 2f, 0.5f, 1f), Vector3.One, Layers.USER);
+            user.AddComponent<Rigidbody>().IsKinematic = true;
+            all.Add(user.Name);
+        }
+        Step(2);
+        // Moved by hand after the grid was built, and its body brought there by reading it: found among the
+        // spheres waiting for the next build.
+        units[3].Transform.Position = new Vector3(1.5f, 0.5f, 1.5f);
+        Assert.Equal(new Vector3(1.5f, 0.5f, 1.5f), units[3].GetComponent<Rigidbody>()!.Position);
+
+        HashSet<string> odd = new(all.FindAll(n => (n[^1] - '0') % 2 == 1));
+        HashSet<string>[] filters = { new(all), odd, new() { "u3" }, new() { "block", "user4" }, new() };
+        foreach (int layer in new[] { Layers.UNIT, Layers.USER })
+        {
+            for (float r = 0.2f; r < 9f; r += 1.1f)
+            {
+                Vector3 centre = new(2f, 0.5f, 2f);
+                List<string> near = Near(centre, r, layer);
+                foreach (HashSet<string> names in filters)
+                {
+                    Collider? first = Engine.Physics.Physics.FirstOverlapping(centre, r, layer, new NamedIn(names));
+                    Assert.Equal(near.Find(names.Contains), first?.GameObject.Name);
+                }
+            }
+        }
+        Assert.Contains("u3", Near(new Vector3(1.5f, 0.5f, 1.5f), 0.1f, Layers.UNIT));
+        Assert.Throws<ArgumentException>(() => Engine.Physics.Physics.FirstOverlapping(Vector3.Zero, float.NaN, Layers.UNIT, new NamedIn(odd)));
+    }
+
     [Fact]
     public void AWarmQueryAllocatesNothing()
     {
@@ -283,11 +334,15 @@ public sealed class PhysicsComponentTests : IDisposable
         List<Collider> hits = new(32);
         Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 20f, Layers.USER, hits);
         Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 20f, Layers.UNIT, hits);
+        HashSet<string> names = new() { "u3", "user5" };
+        Engine.Physics.Physics.FirstOverlapping(Vector3.Zero, 8f, Layers.UNIT, new NamedIn(names));
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {
             Engine.Physics.Physics.OverlapSphere(new Vector3(i % 40, 0.5f, 0f), 20f, Layers.USER, hits);
             Engine.Physics.Physics.OverlapSphere(new Vector3(i % 40, 0.5f, 0f), 8f, Layers.UNIT, hits);
+            Engine.Physics.Physics.FirstOverlapping(new Vector3(i % 40, 0.5f, 0f), 8f, Layers.UNIT, new NamedIn(names));
+            Engine.Physics.Physics.FirstOverlapping(new Vector3(i % 40, 0.5f, 0f), 20f, Layers.USER, new NamedIn(names));
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
