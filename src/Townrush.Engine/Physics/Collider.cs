@@ -10,7 +10,7 @@ namespace Townrush.Engine.Physics;
 /// Its contacts reach every live component of its object as OnCollisionEnter, or OnTriggerEnter when either side
 /// is a trigger.
 /// </summary>
-public abstract class Collider : Component, IContactListener
+public abstract class Collider : Component, IContactListener, ITransformFollower
 {
     private bool isTrigger;
     private Vector3 center;
@@ -26,6 +26,12 @@ public abstract class Collider : Component, IContactListener
 
     // A kinematic body moved toward its transform over the current step.
     internal bool followPending;
+
+    // Told of its transform's moves (see PhysicsScene.Enable); queued to follow them before the next step.
+    internal bool following;
+    internal bool moveQueued;
+
+    void ITransformFollower.TransformMoved() => scene?.QueueMoved(this);
 
     // Place in the scene's lists while in the world.
     internal int activeIndex = -1;

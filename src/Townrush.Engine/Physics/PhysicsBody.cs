@@ -68,6 +68,7 @@ public sealed class PhysicsBody
     {
         World = world;
         Index = index;
+        Shape = kind;
         shape = new ColliderShape(this, kind);
     }
 
@@ -76,7 +77,9 @@ public sealed class PhysicsBody
     /// <summary>Creation order within the world; contacts and query results are ordered by it.</summary>
     public int Index { get; }
 
-    public ShapeKind Shape => shape.Kind;
+    // Kept here as well as on the shape: asked at every velocity set from the workers, where the shape is one more
+    // object to fetch.
+    public ShapeKind Shape { get; }
 
     /// <summary>True between <see cref="PhysicsWorld.Add"/> and <see cref="PhysicsWorld.Remove"/>.</summary>
     public bool InWorld { get; internal set; }

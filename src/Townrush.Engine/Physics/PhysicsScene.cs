@@ -30,7 +30,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     private static List<PhysicsBody>? hits;
     private readonly int[] dynamicByLayer = new int[Layers.COUNT];
     private readonly BatchWork pullBatches;
-    private readonly BatchWork followBatches;
+    // Colliders whose transforms the game has moved since the step before, as their transforms told.
+    private readonly List<Collider> moved = new(64);
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
     private bool sharing;
@@ -42,7 +43,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     {
         World = world;
         pullBatches = new BatchWork(PullBatch);
-        followBatches = new BatchWork(CheckBatch);
         for (int i = 0; i < fixedByLayer.Length; i++)
         {
             fixedByLayer[i] = new List<Collider>();
@@ -84,6 +84,11 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         body.Position = t.Position;
         body.Rotation = t.Rotation;
         MarkSynced(collider, t);
+        if (!collider.following)
+        {
+            collider.following = true;
+            t.AddFollower(collider);
+        }
         World.Add(body);
         collider.activeIndex = active.Count;
         active.Add(collider);
@@ -104,6 +109,11 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             return;
         }
         RemoveSwapped(active, collider, ref collider.activeIndex, static c => ref c.activeIndex);
+        if (collider.following)
+        {
+            collider.following = false;
+            collider.Transform.RemoveFollower(collider);
+        }
         if (collider.queryIndex >= 0)
         {
             RemoveSwapped(fixedByLayer[collider.body!.Layer], collider, ref collider.queryIndex, static c => ref c.queryIndex);
@@ -383,17 +393,11 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     }
 
     /// <summary>
-    /// <see cref="MovedByGame"/> answered without working any matrix out, so any thread may ask while nothing moves:
-    /// true only when the transform and its parents are known to be as the last sync left them.
+    /// <see cref="MovedByGame"/> answered from what the transform told, without reading it, so any thread may ask
+    /// while nothing moves: true only when neither the transform nor an ancestor has moved since the bodies last
+    /// followed their transforms, before the step.
     /// </summary>
-    public static bool SurelyUnmovedByGame(Collider collider)
-    {
-        Transform t = collider.Transform;
-        int parentVersion = 0;
-        return t.OwnVersion == collider.syncedOwnVersion
-            && (t.Parent == null || t.Parent.TryPeekVersion(out parentVersion))
-            && parentVersion == collider.syncedParentVersion;
-    }
+    public static bool SurelyUnmovedByGame(Collider collider) => collider.following && !collider.moveQueued;
 
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
@@ -442,10 +446,41 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// Brings every transform to its body after a step. The units, thousands of dynamic bodies whose parent holds
     /// no collider, are shared out among the workers: each sync writes only its own transform and reads its
     /// parent's, whose cached matrix the syncs before the step left valid and which nothing changes meanwhile. The
-    /// others are left to this thread, after the workers, in their order: a kinematic piece, and whatever sits under a
-    /// collider of its own.
+    /// others are left to this thread, after the workers, in their order: a kinematic piece, whatever sits under a
+    /// collider of its own, and whatever carries one below it, which is told of the move.
     /// </summary>
-    private void PullAll() => ShareOut(pullBatches, pull, wake: true);
+    private void PullAll()
+    {
+        int count = active.Count;
+        if (count < PULL_BATCH * 2)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                Pull(active[i]);
+            }
+            return;
+        }
+        EnsureFlags(count);
+        // The step has just put the workers to sleep; woken at once, most are not yet deep in it.
+        World.WakeWorkers();
+        try
+        {
+            World.RunInBatches(pullBatches, count, PULL_BATCH);
+        }
+        finally
+        {
+            World.RestWorkers();
+        }
+        // What the workers left, in list order.
+        for (int i = 0; i < count; i++)
+        {
+            if (leftToMainThread[i])
+            {
+                leftToMainThread[i] = false;
+                Pull(active[i]);
+            }
+        }
+    }
 
     private const int PULL_BATCH = 128;
 
@@ -454,63 +489,48 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     private const int GAME_BATCHES_PER_THREAD = 3;
 
     /// <summary>
-    /// Brings every body to its transform before a step where the game moved it. Thousands of colliders, nearly all
-    /// unmoved: the workers sort out those surely unmoved, without working anything out, and this thread follows the
-    /// rest in their order, as a plain loop over all of them would.
+    /// Brings every body to its transform before a step where the game moved it: those whose transforms told of a
+    /// move, in the order of the active list, as a loop over all of them would. Thousands of colliders are not
+    /// visited for the few the game moves.
     /// </summary>
-    private void FollowAll() => ShareOut(followBatches, follow, wake: false);
-
-    private static readonly Action<Collider> pull = Pull;
-    private static readonly Action<Collider> follow = FollowTransform;
-
-    // A sync of every active collider: a small scene in one plain loop; else the workers run the batches, which
-    // flag what they leave, and this thread then syncs the flagged ones in list order.
-    private void ShareOut(BatchWork batches, Action<Collider> sync, bool wake)
+    private void FollowAll()
     {
-        int count = active.Count;
-        if (count < PULL_BATCH * 2)
+        if (moved.Count == 0)
         {
-            for (int i = 0; i < count; i++)
-            {
-                sync(active[i]);
-            }
             return;
         }
-        EnsureFlags(count);
-        if (wake)
+        Span<Collider> queued = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moved);
+        // Few, and mostly in order already.
+        for (int i = 1; i < queued.Length; i++)
         {
-            // The step has just put the workers to sleep; woken at once, most are not yet deep in it.
-            World.WakeWorkers();
-        }
-        try
-        {
-            World.RunInBatches(batches, count, PULL_BATCH);
-        }
-        finally
-        {
-            if (wake)
+            Collider c = queued[i];
+            int j = i - 1;
+            while (j >= 0 && queued[j].activeIndex > c.activeIndex)
             {
-                World.RestWorkers();
+                queued[j + 1] = queued[j];
+                j--;
+            }
+            queued[j + 1] = c;
+        }
+        for (int i = 0; i < moved.Count; i++)
+        {
+            Collider c = moved[i];
+            c.moveQueued = false;
+            if (c.activeIndex >= 0)
+            {
+                FollowTransform(c);
             }
         }
-        for (int i = 0; i < count; i++)
-        {
-            if (leftToMainThread[i])
-            {
-                leftToMainThread[i] = false;
-                sync(active[i]);
-            }
-        }
+        moved.Clear();
     }
 
-    private void CheckBatch(int start, int end)
+    /// <summary>The collider's transform (or an ancestor) moved: its body follows before the next step.</summary>
+    internal void QueueMoved(Collider collider)
     {
-        for (int i = start; i < end; i++)
+        if (!collider.moveQueued && collider.activeIndex >= 0 && !disposed)
         {
-            if (!SurelyUnmovedByGame(active[i]))
-            {
-                leftToMainThread[i] = true;
-            }
+            collider.moveQueued = true;
+            moved.Add(collider);
         }
     }
 
@@ -536,7 +556,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
                 lastParent = parent;
                 lastParentFree = parent.GameObject.GetComponent<Collider>() == null;
             }
-            if (collider.body!.Motion == BodyMotion.DYNAMIC && (parent == null || lastParentFree))
+            if (collider.body!.Motion == BodyMotion.DYNAMIC && (parent == null || lastParentFree) && !collider.Transform.FollowedBelow)
             {
                 Pull(collider);
             }
@@ -561,31 +581,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             return;
         }
         Transform t = collider.Transform;
-        Vector3 position = body.Position;
-        Quaternion rotation = body.Rotation;
-        Transform? parent = t.Parent;
-        if (parent == null || parent.LocalToWorldMatrix.IsIdentity)
-        {
-            if (t.LocalPosition != position)
-            {
-                t.LocalPosition = position;
-            }
-            if (t.LocalRotation != rotation)
-            {
-                t.LocalRotation = rotation;
-            }
-        }
-        else
-        {
-            if (t.Position != position)
-            {
-                t.Position = position;
-            }
-            if (t.Rotation != rotation)
-            {
-                t.Rotation = rotation;
-            }
-        }
+        t.SetPoseOfFollower(body.Position, body.Rotation);
         MarkSynced(collider, t);
     }
 }

@@ -19,6 +19,11 @@ public sealed class Transform : Component
     private int ownVersion;
     private int cachedOwnVersion = -1;
     private static int versionCounter;
+    // What follows this transform, and how many followers this subtree holds, this transform's included: a move is
+    // told down only the branches that have any, which are few.
+    private ITransformFollower[] followers = Array.Empty<ITransformFollower>();
+    private int followerCount;
+    private int followersInSubtree;
 
     public Transform? Parent { get; private set; }
 
@@ -38,25 +43,6 @@ public sealed class Transform : Component
 
     /// <summary>Counts changes of this transform's own values, without computing its matrix (ancestors not included).</summary>
     internal int OwnVersion => ownVersion;
-
-    /// <summary>
-    /// <see cref="Version"/> without computing anything: false when this transform or an ancestor has changed since
-    /// its matrix was last worked out. Writes nothing, so any thread may ask while nothing moves.
-    /// </summary>
-    internal bool TryPeekVersion(out int version)
-    {
-        version = cachedOwnVersion;
-        if (cachedOwnVersion == -1)
-        {
-            return false;
-        }
-        int parentVersion = 0;
-        if (Parent != null && !Parent.TryPeekVersion(out parentVersion))
-        {
-            return false;
-        }
-        return parentVersion == cachedParentVersion;
-    }
 
     public Vector3 LocalPosition
     {
@@ -180,7 +166,9 @@ public sealed class Transform : Component
         {
             GameObject.Scene.RemoveRoot(GameObject);
         }
+        CountFollowersAbove(-followersInSubtree);
         Parent = parent;
+        CountFollowersAbove(followersInSubtree);
         if (parent != null)
         {
             parent.children.Add(this);
@@ -231,7 +219,123 @@ public sealed class Transform : Component
         if (Parent != null)
         {
             Parent.children.Remove(this);
+            CountFollowersAbove(-followersInSubtree);
             Parent = null;
+        }
+    }
+
+    /// <summary>Tells <paramref name="follower"/> of every move of this transform or an ancestor from now on.</summary>
+    internal void AddFollower(ITransformFollower follower)
+    {
+        if (followerCount == followers.Length)
+        {
+            // Kept when followers leave: a pooled object's collider comes and goes without allocating.
+            Array.Resize(ref followers, followerCount + 1);
+        }
+        followers[followerCount++] = follower;
+        followersInSubtree++;
+        CountFollowersAbove(1);
+    }
+
+    internal void RemoveFollower(ITransformFollower follower)
+    {
+        int at = Array.IndexOf(followers, follower, 0, followerCount);
+        if (at < 0)
+        {
+            return;
+        }
+        followerCount--;
+        Array.Copy(followers, at + 1, followers, at, followerCount - at);
+        followers[followerCount] = null!;
+        followersInSubtree--;
+        CountFollowersAbove(-1);
+    }
+
+    /// <summary>Whether a transform below this one has a follower.</summary>
+    internal bool FollowedBelow => followersInSubtree > followerCount;
+
+    /// <summary>
+    /// Moves this transform to the world pose its follower has gone to, changing only what differs, as the setters
+    /// would. Its own followers are not told, for the move came from them; those below it are. With none below (see
+    /// <see cref="FollowedBelow"/>) any thread may do this while nothing else touches the transform, and its
+    /// parent's matrix is worked out.
+    /// </summary>
+    internal void SetPoseOfFollower(Vector3 position, Quaternion rotation)
+    {
+        bool moved = false;
+        if (Parent == null || Parent.LocalToWorldMatrix.IsIdentity)
+        {
+            if (localPosition != position)
+            {
+                localPosition = position;
+                moved = MarkMoved();
+            }
+            if (localRotation != rotation)
+            {
+                localRotation = Quaternion.Normalize(rotation);
+                moved = MarkMoved();
+            }
+        }
+        else
+        {
+            if (Position != position)
+            {
+                Matrix4x4.Invert(Parent.LocalToWorldMatrix, out Matrix4x4 inverse);
+                localPosition = Vector3.Transform(position, inverse);
+                moved = MarkMoved();
+            }
+            if (Rotation != rotation)
+            {
+                localRotation = Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * rotation);
+                moved = MarkMoved();
+            }
+        }
+        if (moved)
+        {
+            TellFollowersBelow();
+        }
+    }
+
+    private bool MarkMoved()
+    {
+        ownVersion++;
+        cachedOwnVersion = -1;
+        return true;
+    }
+
+    private void CountFollowersAbove(int change)
+    {
+        if (change == 0)
+        {
+            return;
+        }
+        for (Transform? t = Parent; t != null; t = t.Parent)
+        {
+            t.followersInSubtree += change;
+        }
+    }
+
+    private void TellFollowers()
+    {
+        for (int i = 0; i < followerCount; i++)
+        {
+            followers[i].TransformMoved();
+        }
+        TellFollowersBelow();
+    }
+
+    private void TellFollowersBelow()
+    {
+        if (!FollowedBelow)
+        {
+            return;
+        }
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (children[i].followersInSubtree != 0)
+            {
+                children[i].TellFollowers();
+            }
         }
     }
 
@@ -242,8 +346,11 @@ public sealed class Transform : Component
 
     private void Touch()
     {
-        ownVersion++;
-        cachedOwnVersion = -1;
+        MarkMoved();
+        if (followersInSubtree != 0)
+        {
+            TellFollowers();
+        }
     }
 
     private void Refresh()

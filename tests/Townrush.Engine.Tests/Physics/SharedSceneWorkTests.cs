@@ -9,8 +9,8 @@ using Townrush.Engine.Scene;
 namespace Townrush.Engine.Tests.Physics;
 
 /// <summary>
-/// The scene's work on the physics workers in a scene big enough to be shared out: the game's queries from its
-/// batches, and the check before each step of which colliders the game has moved.
+/// The scene's work in a scene big enough to be shared out among the physics workers: the game's queries from its
+/// batches, and the bodies following what the game moved among hundreds that it did not.
 /// </summary>
 public sealed class SharedSceneWorkTests : IDisposable
 {
@@ -160,16 +160,34 @@ public sealed class SharedSceneWorkTests : IDisposable
         GameObject holder = new("holder");
         GameObject house = House("house", new Vector3(60f, 0.5f, 0f), holder.Transform);
         GameObject block = Unit("kinematic block", new Vector3(40f, RADIUS, 40f), kinematic: true);
+        // A runner carrying a box of its own, and a box that changes parents.
+        GameObject runner = Unit("runner", new Vector3(-20f, RADIUS, 40f));
+        runner.GetComponent<Rigidbody>()!.Velocity = new Vector3(5f, 0f, 0f);
+        GameObject flag = House("flag", new Vector3(-20f, 2f, 40f), runner.Transform);
+        GameObject annex = House("annex", new Vector3(80f, 0.5f, 0f));
         Steps(2);
 
-        // Moved by the game: a unit by its own transform, a house by its parent's, a kinematic block over the step.
+        // Moved by the game: a unit by its own transform, a house by its parent's, a kinematic block over the step,
+        // the annex by its new parent.
         units[200].Transform.Position = new Vector3(-30f, RADIUS, -30f);
         holder.Transform.Position = new Vector3(0f, 0f, 20f);
         block.Transform.Position = new Vector3(44f, RADIUS, 40f);
+        annex.Transform.SetParent(holder.Transform, worldPositionStays: false);
         Steps(1);
 
         Assert.Equal(new Vector3(-30f, RADIUS, -30f), units[200].GetComponent<Collider>()!.Body!.Position);
         Assert.Equal(new Vector3(60f, 0.5f, 20f), house.GetComponent<Collider>()!.Body!.Position);
+        Assert.Equal(holder.Transform.Position + new Vector3(80f, 0.5f, 0f), annex.GetComponent<Collider>()!.Body!.Position);
+        // Then with its new parent.
+        holder.Transform.Position = new Vector3(0f, 0f, -20f);
+        Steps(1);
+        Assert.Equal(new Vector3(80f, 0.5f, -20f), annex.GetComponent<Collider>()!.Body!.Position);
+        // The flag rides along, placed before each step where its parent's body left its parent: moved by physics,
+        // not by the game.
+        Vector3 riderAt = runner.Transform.Position;
+        Assert.True(riderAt.X > -19.8f, $"runner at {riderAt}");
+        Steps(1);
+        Assert.Equal(riderAt + new Vector3(0f, 2f - RADIUS, 0f), flag.GetComponent<Collider>()!.Body!.Position);
         Vector3 blockAt = block.GetComponent<Collider>()!.Body!.Position;
         Assert.True(Vector3.Distance(blockAt, new Vector3(44f, RADIUS, 40f)) < 1e-4f, $"block at {blockAt}");
         // The rest stayed where the step left them.
