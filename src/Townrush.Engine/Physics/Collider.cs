@@ -27,9 +27,8 @@ public abstract class Collider : Component, IContactListener, ITransformFollower
     // A kinematic body moved toward its transform over the current step.
     internal bool followPending;
 
-    // Told of its transform's moves (see PhysicsScene.Enable); queued to follow them before the next step.
+    // Told of its transform's moves (see PhysicsScene.Enable), which its body follows before the next step.
     internal bool following;
-    internal bool moveQueued;
 
     void ITransformFollower.TransformMoved() => scene?.QueueMoved(this);
 
@@ -41,7 +40,20 @@ public abstract class Collider : Component, IContactListener, ITransformFollower
     /// Whatever the game hangs on this collider, typically the view it belongs to: queries and contacts hand the
     /// collider back, and reading this is far cheaper than looking the view up among its object's components.
     /// </summary>
-    public object? UserData { get; set; }
+    public object? UserData
+    {
+        get => userData;
+        set
+        {
+            userData = value;
+            if (body != null)
+            {
+                body.colliderData = value;
+            }
+        }
+    }
+
+    private object? userData;
 
     // The components of this object that handle contacts, in the order they were added (see GameObject).
     private Component[] contactHooks = Array.Empty<Component>();

@@ -6,5 +6,10 @@ namespace Townrush.Engine.Physics;
 /// </summary>
 public interface IColliderFilter
 {
-    bool Accepts(Collider collider);
+    /// <summary>
+    /// Whether <paramref name="collider"/> may be the answer; <paramref name="userData"/> is its
+    /// <see cref="Collider.UserData"/>, handed over with it: reading the collider itself costs the search one more
+    /// object to fetch for each collider it asks about.
+    /// </summary>
+    bool Accepts(Collider collider, object? userData);
 }

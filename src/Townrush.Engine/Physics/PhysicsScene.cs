@@ -64,6 +64,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         {
             body = World.CreateBody(collider.Kind);
             body.Owner = collider;
+            body.collider = collider;
+            body.colliderData = collider.UserData;
             body.ContactListener = collider;
             collider.body = body;
             collider.scene = this;
@@ -232,7 +234,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             for (int i = 0; i < fixedOnes.Count; i++)
             {
                 Collider collider = fixedOnes[i];
-                if ((best == null || collider.body!.Index < best.body!.Index) && TouchesAtTransform(collider, centre, radius) && filter.Accepts(collider))
+                if ((best == null || collider.body!.Index < best.body!.Index) && TouchesAtTransform(collider, centre, radius) && filter.Accepts(collider, collider.UserData))
                 {
                     best = collider;
                 }
@@ -240,13 +242,13 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             return best;
         }
         FollowFixed(layer);
-        return World.FirstOverlapping(centre, radius, layer, new OwnerFilter<TFilter>(filter))?.Owner as Collider;
+        return World.FirstOverlapping(centre, radius, layer, new OwnerFilter<TFilter>(filter))?.collider;
     }
 
-    // A body counts through the collider that owns it.
+    // A body counts through the collider it is the body of.
     private readonly struct OwnerFilter<TFilter>(TFilter filter) : IBodyFilter where TFilter : struct, IColliderFilter
     {
-        public bool Accepts(PhysicsBody body) => body.Owner is Collider collider && filter.Accepts(collider);
+        public bool Accepts(PhysicsBody body) => body.collider is { } collider && filter.Accepts(collider, body.colliderData);
     }
 
     private void CheckShared(int layer)
@@ -392,12 +394,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         return t.OwnVersion != collider.syncedOwnVersion || (t.Parent?.Version ?? 0) != collider.syncedParentVersion;
     }
 
-    /// <summary>
-    /// <see cref="MovedByGame"/> answered from what the transform told, without reading it, so any thread may ask
-    /// while nothing moves: true only when neither the transform nor an ancestor has moved since the bodies last
-    /// followed their transforms, before the step.
-    /// </summary>
-    public static bool SurelyUnmovedByGame(Collider collider) => collider.following && !collider.moveQueued;
 
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
@@ -515,7 +511,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         for (int i = 0; i < moved.Count; i++)
         {
             Collider c = moved[i];
-            c.moveQueued = false;
+            c.body!.movedByGame = false;
             if (c.activeIndex >= 0)
             {
                 FollowTransform(c);
@@ -527,9 +523,9 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// <summary>The collider's transform (or an ancestor) moved: its body follows before the next step.</summary>
     internal void QueueMoved(Collider collider)
     {
-        if (!collider.moveQueued && collider.activeIndex >= 0 && !disposed)
+        if (collider.activeIndex >= 0 && !disposed && !collider.body!.movedByGame)
         {
-            collider.moveQueued = true;
+            collider.body.movedByGame = true;
             moved.Add(collider);
         }
     }

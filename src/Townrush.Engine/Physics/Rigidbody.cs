@@ -12,6 +12,9 @@ public sealed class Rigidbody : Component
 {
     private bool isKinematic;
     private Collider? collider;
+    // The collider's body, at hand: thousands are driven every step from the workers, and the collider is one more
+    // object to fetch on the way.
+    private PhysicsBody? body;
     private Vector3 velocity;
     private Vector3 angularVelocity;
 
@@ -97,13 +100,9 @@ public sealed class Rigidbody : Component
     {
         position = default;
         rotation = default;
-        Collider? c = Collider;
-        PhysicsBody? body = c?.body;
-        if (body == null || !body.InWorld)
-        {
-            return false;
-        }
-        if (!PhysicsScene.SurelyUnmovedByGame(c!))
+        // What the transform told stands for reading it: neither it nor an ancestor moved since the bodies followed.
+        PhysicsBody? body = Body;
+        if (body == null || !body.InWorld || body.movedByGame)
         {
             return false;
         }
@@ -150,6 +149,7 @@ public sealed class Rigidbody : Component
     /// <summary>The motion and speeds this component asks of its collider's body.</summary>
     internal void ApplyTo(PhysicsBody body)
     {
+        this.body = body;
         body.Motion = isKinematic ? BodyMotion.KINEMATIC : BodyMotion.DYNAMIC;
         body.Velocity = velocity;
         body.AngularVelocity = angularVelocity;
@@ -169,7 +169,7 @@ public sealed class Rigidbody : Component
     // Components are never taken off an object, so the first collider found stays its collider.
     private Collider? Collider => collider ??= GameObject.GetComponent<Collider>();
 
-    private PhysicsBody? Body => Collider?.body;
+    private PhysicsBody? Body => body ??= Collider?.body;
 
     // The body in the world whose pose is the object's now; null when the transform is the truth instead (out of
     // the world, or a kinematic body the game has just moved, which reaches the transform over the next step).

@@ -117,7 +117,8 @@ public sealed class TowerHealthSystem : IController
     /// <summary>A unit of a team other than the house's; free units never attack.</summary>
     private readonly struct AttackerFilter(TeamType owner) : IColliderFilter
     {
-        public bool Accepts(Collider collider) =>
-            UnitViewController.Of(collider) is { } unit && unit.data.team != TeamType.NONE && unit.data.team != owner;
+        public bool Accepts(Collider collider, object? userData) =>
+            (userData as UnitViewController ?? UnitViewController.Of(collider)) is { } unit
+            && unit.data.team != TeamType.NONE && unit.data.team != owner;
     }
 }

@@ -273,7 +273,8 @@ public sealed class PhysicsComponentTests : IDisposable
 
     private readonly struct NamedIn(HashSet<string> names) : IColliderFilter
     {
-        public bool Accepts(Collider collider) => names.Contains(collider.GameObject.Name);
+        public bool Accepts(Collider collider, object? userData) =>
+            names.Contains(collider.GameObject.Name) && userData == collider.UserData;
     }
 
     [Fact]
@@ -291,6 +292,19 @@ public sealed class PhysicsComponentTests : IDisposable
         GameObject block = Box("block", new Vector3(3f, 0.5f, 2f), Vector3.One, Layers.UNIT);
         block.AddComponent<Rigidbody>().IsKinematic = true;
         all.Add(block.Name);
+        // Data hung on colliders before and after their bodies were made reaches the filter with them.
+        for (int i = 0; i < units.Count; i += 2)
+        {
+            units[i].GetComponent<Collider>()!.UserData = "data of " + units[i].Name;
+        }
+        GameObject late = new("u48") { Layer = Layers.UNIT };
+        late.SetActive(false);
+        late.Transform.Position = new Vector3(2.2f, 0.5f, 2.2f);
+        late.AddComponent<Rigidbody>();
+        late.AddComponent<SphereCollider>().Radius = 0.35f;
+        late.GetComponent<Collider>()!.UserData = "data of u48";
+        late.SetActive(true);
+        all.Add(late.Name);
         for (int i = 0; i < 6; i++)
         {
             GameObject user = Box("user" + i, new Vector3(6f - i * 2f, 0.5f, 1f), Vector3.One, Layers.USER);
@@ -304,7 +318,7 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.Equal(new Vector3(1.5f, 0.5f, 1.5f), units[3].GetComponent<Rigidbody>()!.Position);
 
         HashSet<string> odd = new(all.FindAll(n => (n[^1] - '0') % 2 == 1));
-        HashSet<string>[] filters = { new(all), odd, new() { "u3" }, new() { "block", "user4" }, new() };
+        HashSet<string>[] filters = { new(all), odd, new() { "u3" }, new() { "u48" }, new() { "block", "user4" }, new() };
         foreach (int layer in new[] { Layers.UNIT, Layers.USER })
         {
             for (float r = 0.2f; r < 9f; r += 1.1f)
