@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Threading;
 using Townrush.Data;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Physics;
@@ -50,9 +51,20 @@ public sealed class MoveUnitController : IController
     private Quaternion[] rotations = new Quaternion[256];
     private bool[] members = new bool[256];
     private byte[] leftOver = new byte[256];
+    // Where each batch ends and whether it left anything, at the batch's first unit: this thread then looks only
+    // into the batches that did.
+    private int[] batchEnds = new int[256];
+    private bool[] batchLeft = new bool[256];
     private int[] userStarts = new int[17];
     private Vector3[] userPositions = new Vector3[16];
     private Vector3[] indicatorPositions = new Vector3[16];
+    // Each user's group, summed in list order by the batch that read its last units: units still to read, whether
+    // a pose was left to this thread, and the sum and count once made.
+    private int[] unreadUnits = new int[16];
+    private bool[] poseLeftHere = new bool[16];
+    private bool[] groupSummed = new bool[16];
+    private Vector3[] groupSums = new Vector3[16];
+    private int[] groupCounts = new int[16];
     private int flatCount;
 
     // This step's view of the player, for the batches.
@@ -73,7 +85,8 @@ public sealed class MoveUnitController : IController
     public static float IndicatorDistance(float orbit) => (3f * orbit) + 1f;
 
     /// <summary>
-    /// Every unit's pose read at once, then the users one after another (their rings, groups and indicators), then
+    /// Every unit's pose read at once, each user's group summed by the batch that read its last units, then the users
+    /// one after another (their rings, counts and indicators), then
     /// every unit driven at once: a unit's reading and driving touch only its own body and its own user's state, so
     /// the units are shared out among the physics workers. What must happen on this thread (a pose the game has
     /// just set, showing or hiding a visual) is done after them, in list order.
@@ -94,12 +107,7 @@ public sealed class MoveUnitController : IController
 
         // The users list holds the users in creation order, the same order as the team table's keys.
         List<UserViewController> users = session.users;
-        if (userPositions.Length < users.Count)
-        {
-            userPositions = new Vector3[Math.Max(users.Count, userPositions.Length * 2)];
-            indicatorPositions = new Vector3[userPositions.Length];
-            userStarts = new int[userPositions.Length + 1];
-        }
+        EnsureUsers(users.Count);
         int total = 0;
         for (int u = 0; u < users.Count; u++)
         {
@@ -107,6 +115,9 @@ public sealed class MoveUnitController : IController
             data.orbit = UnitUtils.CalculateOrbit(data.units.Count);
             userStarts[u] = total;
             total += data.units.Count;
+            unreadUnits[u] = data.units.Count;
+            poseLeftHere[u] = false;
+            groupSummed[u] = false;
         }
         userStarts[users.Count] = total;
         EnsureRoom(total);
@@ -114,38 +125,57 @@ public sealed class MoveUnitController : IController
         // Each body is read once; nothing moves the units between here and their driving. The batches also lay the
         // units out in one array for what follows.
         Physics.RunInBatches(readBatches, flatCount, MIN_BATCH);
-        for (int i = 0; i < flatCount; i++)
+        for (int b = 0; b < flatCount; b = batchEnds[b])
         {
-            if (leftOver[i] == READ_HERE)
+            if (!batchLeft[b])
             {
-                leftOver[i] = 0;
-                ReadPose(i);
+                continue;
+            }
+            for (int i = b; i < batchEnds[b]; i++)
+            {
+                if (leftOver[i] == READ_HERE)
+                {
+                    ReadPose(i);
+                }
             }
         }
         for (int u = 0; u < users.Count; u++)
         {
             UserViewController user = users[u];
-            int first = userStarts[u];
-            int count = userStarts[u + 1] - first;
-            SetUserTransform(user, positions.AsSpan(first, count), members.AsSpan(first, count));
+            if (!groupSummed[u])
+            {
+                SumGroup(u);
+            }
+            MoveUser(user, groupSums[u], groupCounts[u]);
             Vector3 userPos = user.Transform.Position;
             Transform? indicator = user.GetDirectionIndicator();
             userPositions[u] = userPos;
             indicatorPositions[u] = indicator != null ? indicator.Position : userPos;
         }
         Physics.RunInBatches(driveBatches, flatCount, MIN_BATCH);
-        for (int i = 0; i < flatCount; i++)
+        for (int b = 0; b < flatCount; b = batchEnds[b])
+        {
+            if (batchLeft[b])
+            {
+                FinishHere(users, b, batchEnds[b]);
+            }
+        }
+    }
+
+    // What the units [start, end) left for this thread, in list order.
+    private void FinishHere(List<UserViewController> users, int start, int end)
+    {
+        for (int i = start; i < end; i++)
         {
             byte left = leftOver[i];
             if (left == 0)
             {
                 continue;
             }
-            leftOver[i] = 0;
             UnitViewController unit = flatUnits[i];
             if ((left & TOGGLE_VISUAL) != 0)
             {
-                unit.visual?.SetActive(unit.data.isVisible);
+                unit.ShowVisual(unit.data.isVisible);
             }
             if ((left & DRIVE_HERE) != 0)
             {
@@ -158,6 +188,7 @@ public sealed class MoveUnitController : IController
     /// <summary>Units [start, end) of this step; any thread.</summary>
     private void DriveUnits(int start, int end)
     {
+        bool anyLeft = false;
         // Two loops, for the reason given at the reading.
         for (int i = start; i < end; i++)
         {
@@ -168,7 +199,9 @@ public sealed class MoveUnitController : IController
             {
                 unit.data.isVisible = visible;
             }
-            leftOver[i] = unit.visual is { } part && part.ActiveSelf != visible ? TOGGLE_VISUAL : (byte)0;
+            bool toggle = unit.visual != null && unit.VisualShown != visible;
+            leftOver[i] = toggle ? TOGGLE_VISUAL : (byte)0;
+            anyLeft |= toggle;
         }
         List<UserViewController> users = gameData.sessionData!.users;
         for (int i = start; i < end; i++)
@@ -182,11 +215,14 @@ public sealed class MoveUnitController : IController
             {
                 // Only a dynamic body takes its driving from any thread.
                 leftOver[i] |= DRIVE_HERE;
+                anyLeft = true;
                 continue;
             }
             int u = flatUsers[i];
             Drive(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u]);
         }
+        batchEnds[start] = end;
+        batchLeft[start] = anyLeft;
     }
 
     /// <summary>
@@ -197,12 +233,12 @@ public sealed class MoveUnitController : IController
     private void ReadUnits(int start, int end)
     {
         List<UserViewController> users = gameData.sessionData!.users;
-        int u = 0;
-        while (userStarts[u + 1] <= start)
+        int firstUser = 0;
+        while (userStarts[firstUser + 1] <= start)
         {
-            u++;
+            firstUser++;
         }
-        for (int i = start; i < end; u++)
+        for (int i = start, u = firstUser; i < end; u++)
         {
             int first = userStarts[u];
             int last = Math.Min(userStarts[u + 1], end);
@@ -214,14 +250,51 @@ public sealed class MoveUnitController : IController
         {
             members[i] = CountsInGroup(in flatUnits[i].data, users[flatUsers[i]].data.team);
         }
+        bool anyLeft = false;
         for (int i = start; i < end; i++)
         {
             Rigidbody? body = flatUnits[i].rigid;
-            if (body == null || !body.TryReadPose(out positions[i], out rotations[i]))
+            bool here = body == null || !body.TryReadPose(out positions[i], out rotations[i]);
+            leftOver[i] = here ? READ_HERE : (byte)0;
+            anyLeft |= here;
+        }
+        batchEnds[start] = end;
+        batchLeft[start] = anyLeft;
+        // The batch that reads a user's last units sums its group, in list order as one thread alone would; not
+        // when a pose was left to the calling thread, which then sums it.
+        for (int i = start, u = firstUser; i < end; u++)
+        {
+            int last = Math.Min(userStarts[u + 1], end);
+            if (anyLeft && leftOver.AsSpan(i, last - i).Contains(READ_HERE))
             {
-                leftOver[i] = READ_HERE;
+                poseLeftHere[u] = true;
+            }
+            if (Interlocked.Add(ref unreadUnits[u], i - last) == 0 && !poseLeftHere[u])
+            {
+                SumGroup(u);
+            }
+            i = last;
+        }
+    }
+
+    // User u's group: the sum of its members' positions and their number.
+    private void SumGroup(int u)
+    {
+        int first = userStarts[u];
+        int end = userStarts[u + 1];
+        Vector3 sum = Vector3.Zero;
+        int g = 0;
+        for (int i = first; i < end; i++)
+        {
+            if (members[i])
+            {
+                sum += positions[i];
+                g++;
             }
         }
+        groupSums[u] = sum;
+        groupCounts[u] = g;
+        groupSummed[u] = true;
     }
 
     public void Destroy()
@@ -244,11 +317,15 @@ public sealed class MoveUnitController : IController
             members[i] = CountsInGroup(in unit.data, user.data.team);
             ReadPose(i);
         }
-        SetUserTransform(user, positions.AsSpan(0, units.Count), members.AsSpan(0, units.Count));
+        EnsureUsers(1);
+        userStarts[0] = 0;
+        userStarts[1] = units.Count;
+        SumGroup(0);
+        MoveUser(user, groupSums[0], groupCounts[0]);
     }
 
-    // The same with the units' positions and group membership already read, in list order.
-    private void SetUserTransform(UserViewController user, ReadOnlySpan<Vector3> unitPositions, ReadOnlySpan<bool> inGroup)
+    // The same with the group already summed.
+    private void MoveUser(UserViewController user, Vector3 sum, int g)
     {
         UserData data = user.data;
         int k = UnitUtils.CalculateOrbit(data.units.Count);
@@ -256,16 +333,6 @@ public sealed class MoveUnitController : IController
         {
             data.groupUnitCount = 0;
             return;
-        }
-        Vector3 sum = Vector3.Zero;
-        int g = 0;
-        for (int i = 0; i < unitPositions.Length; i++)
-        {
-            if (inGroup[i])
-            {
-                sum += unitPositions[i];
-                g++;
-            }
         }
         data.groupUnitCount = g;
         if (g == 0)
@@ -356,6 +423,22 @@ public sealed class MoveUnitController : IController
         }
     }
 
+    private void EnsureUsers(int needed)
+    {
+        if (userPositions.Length < needed)
+        {
+            int size = Math.Max(needed, userPositions.Length * 2);
+            userPositions = new Vector3[size];
+            indicatorPositions = new Vector3[size];
+            userStarts = new int[size + 1];
+            unreadUnits = new int[size];
+            poseLeftHere = new bool[size];
+            groupSummed = new bool[size];
+            groupSums = new Vector3[size];
+            groupCounts = new int[size];
+        }
+    }
+
     private void EnsureRoom(int needed)
     {
         if (positions.Length < needed)
@@ -367,6 +450,8 @@ public sealed class MoveUnitController : IController
             Array.Resize(ref rotations, size);
             Array.Resize(ref members, size);
             Array.Resize(ref leftOver, size);
+            Array.Resize(ref batchEnds, size);
+            Array.Resize(ref batchLeft, size);
         }
     }
 

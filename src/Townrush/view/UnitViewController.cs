@@ -41,13 +41,33 @@ public sealed class UnitViewController : ViewController
         {
             collider.UserData = this;
         }
+        visualShown = visual != null && visual.ActiveSelf;
     }
 
     public void Initialize(GameData gameData, UnitData unitData)
     {
         this.gameData = gameData;
         data = unitData;
+        visualShown = visual != null && visual.ActiveSelf;
         UpdateVisual();
+    }
+
+    /// <summary>
+    /// Whether the visible part is shown, as <see cref="ShowVisual"/> left it (or as it was when the unit was made):
+    /// any thread may ask without fetching the part.
+    /// </summary>
+    public bool VisualShown => visualShown;
+
+    private bool visualShown;
+
+    /// <summary>Shows or hides the visible part; on the main thread.</summary>
+    public void ShowVisual(bool shown)
+    {
+        if (visual != null)
+        {
+            visual.SetActive(shown);
+            visualShown = visual.ActiveSelf;
+        }
     }
 
     /// <summary>The team's material on the body and on every frame of the run.</summary>

@@ -1,4 +1,5 @@
 using System.Text;
+using Townrush.Engine.Physics;
 using Townrush.Session;
 using Townrush.Tests.Harness;
 using Townrush.View;
@@ -27,6 +28,43 @@ public sealed class DeterminismTests
             text.Append('|');
         }
         return text.ToString();
+    }
+
+    [Fact]
+    public void SharingTheCrowdsOutAmongThreadsChangesNothing()
+    {
+        // Crowds big enough that each user's units span several batches of the crowd movement.
+        static string Run(int threads)
+        {
+            Physics.ThreadCount = threads;
+            try
+            {
+                using GameSession game = GameSession.Start(seed: 7, level: "Canal");
+                game.Step(1);
+                foreach (UserViewController user in game.Data.users)
+                {
+                    CrowdArena.SetCrowd(game, user, 150);
+                }
+                game.Step(120);
+                StringBuilder text = new();
+                foreach (UserViewController user in game.Data.users)
+                {
+                    text.Append(user.Transform.Position).Append(user.data.groupUnitCount).Append(':');
+                    foreach (UnitViewController unit in user.data.units)
+                    {
+                        text.Append(unit.Transform.Position).Append(unit.data.isPartOfGroup);
+                    }
+                    text.Append('|');
+                }
+                return text.ToString();
+            }
+            finally
+            {
+                Physics.ThreadCount = null;
+            }
+        }
+
+        Assert.Equal(Run(1), Run(4));
     }
 
     [Fact]
