@@ -86,10 +86,10 @@ public sealed class MoveUnitController : IController
 
     /// <summary>
     /// Every unit's pose read at once, each user's group summed by the batch that read its last units, then the users
-    /// one after another (their rings, counts and indicators), then
-    /// every unit driven at once: a unit's reading and driving touch only its own body and its own user's state, so
-    /// the units are shared out among the physics workers. What must happen on this thread (a pose the game has
-    /// just set, showing or hiding a visual) is done after them, in list order.
+    /// one after another (their rings, counts and indicators), then every unit driven at once: a unit's reading and
+    /// driving touch only its own body and its own user's state, so the units are shared out among the physics
+    /// workers. What must happen on this thread (a pose the game has just set, showing or hiding a visual) is done
+    /// after them, in list order.
     /// </summary>
     public void Execute()
     {
