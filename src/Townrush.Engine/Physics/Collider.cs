@@ -19,16 +19,13 @@ public abstract class Collider : Component, IContactListener, ITransformFollower
     internal PhysicsBody? body;
     internal PhysicsScene? scene;
 
-    // The transform's own change count and its parent's version at the last sync between transform and body;
-    // other values mean the game moved it. Reading them computes no matrix of the collider's own transform.
-    internal int syncedOwnVersion = -1;
-    internal int syncedParentVersion = -1;
-
     // A kinematic body moved toward its transform over the current step.
     internal bool followPending;
 
-    // Told of its transform's moves (see PhysicsScene.Enable), which its body follows before the next step.
+    // Told of its transform's moves (see PhysicsScene.Enable), which its body follows before the next step; listed
+    // among the moved until then.
     internal bool following;
+    internal bool moveListed;
 
     void ITransformFollower.TransformMoved() => scene?.QueueMoved(this);
 

@@ -57,7 +57,7 @@ public sealed class PhysicsBody
 
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
     internal bool moveQueued;
-    // Its owner's transform told of a move that the body has not followed yet (see PhysicsScene.QueueMoved).
+    // Its collider's transform (or an ancestor) was moved since the body last followed it, as the transform told.
     internal bool movedByGame;
     // The collider it is the body of, and that collider's UserData: a query hands both to its filter without
     // fetching the collider.

@@ -34,6 +34,9 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     private readonly List<Collider> moved = new(64);
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
+    // Where each batch of the sync ends and whether it left anything, at its first place.
+    private int[] batchEnds = new int[1024];
+    private bool[] batchLeft = new bool[1024];
     private bool sharing;
     // The layers the batches now running may query.
     private uint sharedQueryLayers;
@@ -85,7 +88,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         Transform t = collider.Transform;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        MarkSynced(collider, t);
+        body.movedByGame = false;
         if (!collider.following)
         {
             collider.following = true;
@@ -387,13 +390,11 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         index = -1;
     }
 
-    /// <summary>True when the game has moved the collider's transform since the last sync with its body.</summary>
-    public static bool MovedByGame(Collider collider)
-    {
-        Transform t = collider.Transform;
-        return t.OwnVersion != collider.syncedOwnVersion || (t.Parent?.Version ?? 0) != collider.syncedParentVersion;
-    }
-
+    /// <summary>
+    /// True when the game has moved the collider's transform, or an ancestor, since its body last followed it. Read
+    /// from what the transform told, so any thread may ask while nothing moves.
+    /// </summary>
+    public static bool MovedByGame(Collider collider) => collider.body is { movedByGame: true };
 
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
@@ -415,7 +416,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             body.Position = t.Position;
             body.Rotation = t.Rotation;
         }
-        MarkSynced(collider, t);
+        body.movedByGame = false;
     }
 
     /// <summary>Places the body at the transform at once if the game moved it (a dynamic body the game put elsewhere).</summary>
@@ -429,13 +430,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         PhysicsBody body = collider.body!;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        MarkSynced(collider, t);
-    }
-
-    private static void MarkSynced(Collider collider, Transform t)
-    {
-        collider.syncedOwnVersion = t.OwnVersion;
-        collider.syncedParentVersion = t.Parent?.Version ?? 0;
+        body.movedByGame = false;
     }
 
     /// <summary>
@@ -467,13 +462,20 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         {
             World.RestWorkers();
         }
-        // What the workers left, in list order.
-        for (int i = 0; i < count; i++)
+        // What the workers left, in list order; only the batches that left any are looked into.
+        for (int b = 0; b < count; b = batchEnds[b])
         {
-            if (leftToMainThread[i])
+            if (!batchLeft[b])
             {
-                leftToMainThread[i] = false;
-                Pull(active[i]);
+                continue;
+            }
+            for (int i = b; i < batchEnds[b]; i++)
+            {
+                if (leftToMainThread[i])
+                {
+                    leftToMainThread[i] = false;
+                    Pull(active[i]);
+                }
             }
         }
     }
@@ -511,7 +513,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         for (int i = 0; i < moved.Count; i++)
         {
             Collider c = moved[i];
-            c.body!.movedByGame = false;
+            c.moveListed = false;
             if (c.activeIndex >= 0)
             {
                 FollowTransform(c);
@@ -523,9 +525,14 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     /// <summary>The collider's transform (or an ancestor) moved: its body follows before the next step.</summary>
     internal void QueueMoved(Collider collider)
     {
-        if (collider.activeIndex >= 0 && !disposed && !collider.body!.movedByGame)
+        if (collider.activeIndex < 0 || disposed)
         {
-            collider.body.movedByGame = true;
+            return;
+        }
+        collider.body!.movedByGame = true;
+        if (!collider.moveListed)
+        {
+            collider.moveListed = true;
             moved.Add(collider);
         }
     }
@@ -534,7 +541,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     {
         if (leftToMainThread.Length < count)
         {
-            leftToMainThread = new bool[Math.Max(count, leftToMainThread.Length * 2)];
+            int size = Math.Max(count, leftToMainThread.Length * 2);
+            leftToMainThread = new bool[size];
+            batchEnds = new int[size];
+            batchLeft = new bool[size];
         }
     }
 
@@ -543,24 +553,35 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         // Units share a parent: whether it holds a collider is looked up once for a run of them.
         Transform? lastParent = null;
         bool lastParentFree = true;
+        bool anyLeft = false;
         for (int i = start; i < end; i++)
         {
             Collider collider = active[i];
-            Transform? parent = collider.Transform.Parent;
+            BodyMotion motion = collider.body!.Motion;
+            if (motion == BodyMotion.STATIC)
+            {
+                // Nothing moved it.
+                continue;
+            }
+            Transform t = collider.Transform;
+            Transform? parent = t.Parent;
             if (parent != null && parent != lastParent)
             {
                 lastParent = parent;
                 lastParentFree = parent.GameObject.GetComponent<Collider>() == null;
             }
-            if (collider.body!.Motion == BodyMotion.DYNAMIC && (parent == null || lastParentFree) && !collider.Transform.FollowedBelow)
+            if (motion == BodyMotion.DYNAMIC && (parent == null || lastParentFree) && !t.FollowedBelow)
             {
                 Pull(collider);
             }
             else
             {
                 leftToMainThread[i] = true;
+                anyLeft = true;
             }
         }
+        batchEnds[start] = end;
+        batchLeft[start] = anyLeft;
     }
 
     private static void Pull(Collider collider)
@@ -576,8 +597,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             collider.followPending = false;
             return;
         }
-        Transform t = collider.Transform;
-        t.SetPoseOfFollower(body.Position, body.Rotation);
-        MarkSynced(collider, t);
+        // Its own move, which leaves the body synced: the transform tells only those below it.
+        collider.Transform.SetPoseOfFollower(body.Position, body.Rotation);
     }
 }

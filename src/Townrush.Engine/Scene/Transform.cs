@@ -16,7 +16,6 @@ public sealed class Transform : Component
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private int cachedParentVersion = -1;
-    private int ownVersion;
     private int cachedOwnVersion = -1;
     private static int versionCounter;
     // What follows this transform, and how many followers this subtree holds, this transform's included: a move is
@@ -40,9 +39,6 @@ public sealed class Transform : Component
             return cachedOwnVersion;
         }
     }
-
-    /// <summary>Counts changes of this transform's own values, without computing its matrix (ancestors not included).</summary>
-    internal int OwnVersion => ownVersion;
 
     public Vector3 LocalPosition
     {
@@ -298,7 +294,6 @@ public sealed class Transform : Component
 
     private bool MarkMoved()
     {
-        ownVersion++;
         cachedOwnVersion = -1;
         return true;
     }
@@ -364,6 +359,5 @@ public sealed class Transform : Component
         localToWorld = Parent == null ? local : local * Parent.LocalToWorldMatrix;
         cachedParentVersion = parentVersion;
         cachedOwnVersion = ++versionCounter;
-        _ = ownVersion;
     }
 }
