@@ -32,6 +32,8 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     private readonly BatchWork pullBatches;
     // Colliders whose transforms the game has moved since the step before, as their transforms told.
     private readonly List<Collider> moved = new(64);
+    private int[] movedKeys = new int[64];
+    private const int SMALL_SORT = 32;
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
     // Where each batch of the sync ends and whether it left anything, at its first place.
@@ -497,8 +499,36 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         {
             return;
         }
-        Span<Collider> queued = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moved);
-        // Few, and mostly in order already.
+        SortByActiveIndex(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(moved));
+        for (int i = 0; i < moved.Count; i++)
+        {
+            Collider c = moved[i];
+            c.moveListed = false;
+            if (c.activeIndex >= 0)
+            {
+                FollowTransform(c);
+            }
+        }
+        moved.Clear();
+    }
+
+    // Mostly a few, nearly in order; thousands when a level is laid out, sorted on their places read once.
+    private void SortByActiveIndex(Span<Collider> queued)
+    {
+        if (queued.Length > SMALL_SORT)
+        {
+            if (movedKeys.Length < queued.Length)
+            {
+                movedKeys = new int[Math.Max(queued.Length, movedKeys.Length * 2)];
+            }
+            Span<int> keys = movedKeys.AsSpan(0, queued.Length);
+            for (int i = 0; i < queued.Length; i++)
+            {
+                keys[i] = queued[i].activeIndex;
+            }
+            keys.Sort(queued);
+            return;
+        }
         for (int i = 1; i < queued.Length; i++)
         {
             Collider c = queued[i];
@@ -510,16 +540,6 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
             }
             queued[j + 1] = c;
         }
-        for (int i = 0; i < moved.Count; i++)
-        {
-            Collider c = moved[i];
-            c.moveListed = false;
-            if (c.activeIndex >= 0)
-            {
-                FollowTransform(c);
-            }
-        }
-        moved.Clear();
     }
 
     /// <summary>The collider's transform (or an ancestor) moved: its body follows before the next step.</summary>

@@ -182,6 +182,17 @@ public sealed class SharedSceneWorkTests : IDisposable
         holder.Transform.Position = new Vector3(0f, 0f, -20f);
         Steps(1);
         Assert.Equal(new Vector3(80f, 0.5f, -20f), annex.GetComponent<Collider>()!.Body!.Position);
+        // Many moved at once, last made first: each body follows its own.
+        for (int i = 399; i >= 300; i--)
+        {
+            units[i].Transform.Position = new Vector3(i * 2f, RADIUS, 100f);
+        }
+        Steps(1);
+        for (int i = 300; i < 400; i++)
+        {
+            Vector3 at = units[i].GetComponent<Collider>()!.Body!.Position;
+            Assert.True(Vector3.Distance(at, new Vector3(i * 2f, RADIUS, 100f)) < 0.1f, $"unit {i} at {at}");
+        }
         // The flag rides along, placed before each step where its parent's body left its parent: moved by physics,
         // not by the game.
         Vector3 riderAt = runner.Transform.Position;
