@@ -33,12 +33,9 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     // Colliders whose transforms the game has moved since the step before, as their transforms told.
     private readonly List<Collider> moved = new(64);
     private int[] movedKeys = new int[64];
-    private const int SMALL_SORT = 32;
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
-    // Where each batch of the sync ends and whether it left anything, at its first place.
-    private int[] batchEnds = new int[1024];
-    private bool[] batchLeft = new bool[1024];
+    private readonly BatchLeftovers leftovers = new();
     private bool sharing;
     // The layers the batches now running may query.
     private uint sharedQueryLayers;
@@ -464,14 +461,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         {
             World.RestWorkers();
         }
-        // What the workers left, in list order; only the batches that left any are looked into.
-        for (int b = 0; b < count; b = batchEnds[b])
+        // What the workers left, in list order.
+        for (int b = 0; leftovers.Next(ref b, count, out int end); b = end)
         {
-            if (!batchLeft[b])
-            {
-                continue;
-            }
-            for (int i = b; i < batchEnds[b]; i++)
+            for (int i = b; i < end; i++)
             {
                 if (leftToMainThread[i])
                 {
@@ -512,34 +505,19 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
         moved.Clear();
     }
 
-    // Mostly a few, nearly in order; thousands when a level is laid out, sorted on their places read once.
+    // On their places read once: thousands when a level is laid out. Places are unique among those still active.
     private void SortByActiveIndex(Span<Collider> queued)
     {
-        if (queued.Length > SMALL_SORT)
+        if (movedKeys.Length < queued.Length)
         {
-            if (movedKeys.Length < queued.Length)
-            {
-                movedKeys = new int[Math.Max(queued.Length, movedKeys.Length * 2)];
-            }
-            Span<int> keys = movedKeys.AsSpan(0, queued.Length);
-            for (int i = 0; i < queued.Length; i++)
-            {
-                keys[i] = queued[i].activeIndex;
-            }
-            keys.Sort(queued);
-            return;
+            movedKeys = new int[Math.Max(queued.Length, movedKeys.Length * 2)];
         }
-        for (int i = 1; i < queued.Length; i++)
+        Span<int> keys = movedKeys.AsSpan(0, queued.Length);
+        for (int i = 0; i < queued.Length; i++)
         {
-            Collider c = queued[i];
-            int j = i - 1;
-            while (j >= 0 && queued[j].activeIndex > c.activeIndex)
-            {
-                queued[j + 1] = queued[j];
-                j--;
-            }
-            queued[j + 1] = c;
+            keys[i] = queued[i].activeIndex;
         }
+        keys.Sort(queued);
     }
 
     /// <summary>The collider's transform (or an ancestor) moved: its body follows before the next step.</summary>
@@ -561,18 +539,13 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
     {
         if (leftToMainThread.Length < count)
         {
-            int size = Math.Max(count, leftToMainThread.Length * 2);
-            leftToMainThread = new bool[size];
-            batchEnds = new int[size];
-            batchLeft = new bool[size];
+            leftToMainThread = new bool[Math.Max(count, leftToMainThread.Length * 2)];
         }
+        leftovers.EnsureRoom(count);
     }
 
     private void PullBatch(int start, int end)
     {
-        // Units share a parent: whether it holds a collider is looked up once for a run of them.
-        Transform? lastParent = null;
-        bool lastParentFree = true;
         bool anyLeft = false;
         for (int i = start; i < end; i++)
         {
@@ -583,14 +556,10 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
                 // Nothing moved it.
                 continue;
             }
+            // A parent with a live collider of its own may be synced at the same time, and one below must hear of
+            // the move: those are left to this thread.
             Transform t = collider.Transform;
-            Transform? parent = t.Parent;
-            if (parent != null && parent != lastParent)
-            {
-                lastParent = parent;
-                lastParentFree = parent.GameObject.GetComponent<Collider>() == null;
-            }
-            if (motion == BodyMotion.DYNAMIC && (parent == null || lastParentFree) && !t.FollowedBelow)
+            if (motion == BodyMotion.DYNAMIC && t.Parent is not { Followed: true } && !t.FollowedBelow)
             {
                 Pull(collider);
             }
@@ -600,8 +569,7 @@ internal sealed class PhysicsScene : IPhysicsStep, IDisposable
                 anyLeft = true;
             }
         }
-        batchEnds[start] = end;
-        batchLeft[start] = anyLeft;
+        leftovers.Note(start, end, anyLeft);
     }
 
     private static void Pull(Collider collider)

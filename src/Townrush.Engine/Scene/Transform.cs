@@ -247,6 +247,9 @@ public sealed class Transform : Component
         CountFollowersAbove(-1);
     }
 
+    /// <summary>Whether this transform has a follower of its own.</summary>
+    internal bool Followed => followerCount > 0;
+
     /// <summary>Whether a transform below this one has a follower.</summary>
     internal bool FollowedBelow => followersInSubtree > followerCount;
 

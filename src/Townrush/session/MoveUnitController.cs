@@ -51,10 +51,8 @@ public sealed class MoveUnitController : IController
     private Quaternion[] rotations = new Quaternion[256];
     private bool[] members = new bool[256];
     private byte[] leftOver = new byte[256];
-    // Where each batch ends and whether it left anything, at the batch's first unit: this thread then looks only
-    // into the batches that did.
-    private int[] batchEnds = new int[256];
-    private bool[] batchLeft = new bool[256];
+    // Which batches left this thread something to do.
+    private readonly BatchLeftovers leftovers = new();
     private int[] userStarts = new int[17];
     private Vector3[] userPositions = new Vector3[16];
     private Vector3[] indicatorPositions = new Vector3[16];
@@ -125,13 +123,9 @@ public sealed class MoveUnitController : IController
         // Each body is read once; nothing moves the units between here and their driving. The batches also lay the
         // units out in one array for what follows.
         Physics.RunInBatches(readBatches, flatCount, MIN_BATCH);
-        for (int b = 0; b < flatCount; b = batchEnds[b])
+        for (int b = 0; leftovers.Next(ref b, flatCount, out int end); b = end)
         {
-            if (!batchLeft[b])
-            {
-                continue;
-            }
-            for (int i = b; i < batchEnds[b]; i++)
+            for (int i = b; i < end; i++)
             {
                 if (leftOver[i] == READ_HERE)
                 {
@@ -153,12 +147,9 @@ public sealed class MoveUnitController : IController
             indicatorPositions[u] = indicator != null ? indicator.Position : userPos;
         }
         Physics.RunInBatches(driveBatches, flatCount, MIN_BATCH);
-        for (int b = 0; b < flatCount; b = batchEnds[b])
+        for (int b = 0; leftovers.Next(ref b, flatCount, out int end); b = end)
         {
-            if (batchLeft[b])
-            {
-                FinishHere(users, b, batchEnds[b]);
-            }
+            FinishHere(users, b, end);
         }
     }
 
@@ -221,8 +212,7 @@ public sealed class MoveUnitController : IController
             int u = flatUsers[i];
             Drive(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u]);
         }
-        batchEnds[start] = end;
-        batchLeft[start] = anyLeft;
+        leftovers.Note(start, end, anyLeft);
     }
 
     /// <summary>
@@ -258,8 +248,7 @@ public sealed class MoveUnitController : IController
             leftOver[i] = here ? READ_HERE : (byte)0;
             anyLeft |= here;
         }
-        batchEnds[start] = end;
-        batchLeft[start] = anyLeft;
+        leftovers.Note(start, end, anyLeft);
         // The batch that reads a user's last units sums its group, in list order as one thread alone would; not
         // when a pose was left to the calling thread, which then sums it.
         for (int i = start, u = firstUser; i < end; u++)
@@ -450,8 +439,7 @@ public sealed class MoveUnitController : IController
             Array.Resize(ref rotations, size);
             Array.Resize(ref members, size);
             Array.Resize(ref leftOver, size);
-            Array.Resize(ref batchEnds, size);
-            Array.Resize(ref batchLeft, size);
+            leftovers.EnsureRoom(size);
         }
     }
 

@@ -118,7 +118,7 @@ public sealed class TowerHealthSystem : IController
     private readonly struct AttackerFilter(TeamType owner) : IColliderFilter
     {
         public bool Accepts(Collider collider, object? userData) =>
-            (userData as UnitViewController ?? UnitViewController.Of(collider)) is { } unit
+            UnitViewController.Of(collider, userData) is { } unit
             && unit.data.team != TeamType.NONE && unit.data.team != owner;
     }
 }

@@ -31,8 +31,11 @@ public sealed class UnitViewController : ViewController
     public float animationSpeed = 1f;
 
     /// <summary>The unit whose collider this is, if any.</summary>
-    public static UnitViewController? Of(Collider collider) =>
-        collider.UserData as UnitViewController ?? collider.GameObject.GetComponent<UnitViewController>();
+    public static UnitViewController? Of(Collider collider) => Of(collider, collider.UserData);
+
+    /// <summary>The same, with the collider's <see cref="Collider.UserData"/> already at hand.</summary>
+    public static UnitViewController? Of(Collider collider, object? userData) =>
+        userData as UnitViewController ?? collider.GameObject.GetComponent<UnitViewController>();
 
     protected override void Awake()
     {
@@ -41,7 +44,6 @@ public sealed class UnitViewController : ViewController
         {
             collider.UserData = this;
         }
-        visualShown = visual != null && visual.ActiveSelf;
     }
 
     public void Initialize(GameData gameData, UnitData unitData)
@@ -53,7 +55,7 @@ public sealed class UnitViewController : ViewController
     }
 
     /// <summary>
-    /// Whether the visible part is shown, as <see cref="ShowVisual"/> left it (or as it was when the unit was made):
+    /// Whether the visible part is shown, as <see cref="ShowVisual"/> left it (or as it was at <see cref="Initialize"/>):
     /// any thread may ask without fetching the part.
     /// </summary>
     public bool VisualShown => visualShown;
