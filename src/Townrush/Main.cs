@@ -16,7 +16,8 @@ namespace Townrush;
 /// <summary>
 /// The entry component: sets the platform switches, registers the services, loads the profile, builds the
 /// menus and the home base, presents the main menu, applies the cohort as the game mode, starts and ends
-/// sessions, and saves the profile when the application is paused and when it ends.
+/// sessions, and saves the profile when the application is paused and when it ends (the rules that change the
+/// profile also save it to disk at once).
 /// </summary>
 public sealed class Main : Component
 {

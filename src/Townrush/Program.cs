@@ -39,6 +39,14 @@ public static class Program
             return EXIT_USAGE;
         }
 
+        // Held to the end of the process: a second copy on the same folder would overwrite this one's progress.
+        using DataFolderLock? folderLock = DataFolderLock.TryAcquire(DataFolder.Resolve(options.DataDir), out string folderError);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine("Townrush: " + folderError + ".");
+            return EXIT_USAGE;
+        }
+
         try
         {
             if (options.Simulate.HasValue)

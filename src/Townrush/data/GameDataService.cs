@@ -86,6 +86,16 @@ public sealed class GameDataService : IService
         store.SetString(SAVE_GAME_KEY, text);
     }
 
+    /// <summary>
+    /// Puts the profile in the store and writes the store to disk at once (about half a millisecond), so a change
+    /// the player has seen survives the process being killed right after it.
+    /// </summary>
+    public void SaveGameNow(GameData data)
+    {
+        SaveGame(data);
+        store.Save();
+    }
+
     public string? GetSaveCreateDate()
     {
         return saveData?.createDate;

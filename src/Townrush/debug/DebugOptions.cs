@@ -55,6 +55,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
             data.playerData.level = value;
             // END tears the session down inside this call and brings the main menu back.
             data.sessionData?.SetState(SessionState.END);
+            SaveProfile(data);
             RefreshMainMenu();
         }
     }
@@ -69,6 +70,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
             if (data != null)
             {
                 data.playerData.unitLevel = value;
+                SaveProfile(data);
                 RefreshMainMenu();
             }
         }
@@ -84,6 +86,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
             if (data != null)
             {
                 data.playerData.towerLevel = value;
+                SaveProfile(data);
                 RefreshMainMenu();
             }
         }
@@ -100,6 +103,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
             if (data != null)
             {
                 data.playerData.SetSoftCurrency(value);
+                SaveProfile(data);
                 RefreshMainMenu();
             }
         }
@@ -350,6 +354,9 @@ public sealed class DebugOptions : INotifyPropertyChanged
         camera.Transform.Position = new Vector3(config.cameraXOffset, config.cameraYOffset, config.cameraZOffset);
         camera.FieldOfView = config.fov;
     }
+
+    // A profile changed by hand is kept at once, as the game keeps its own changes.
+    private static void SaveProfile(GameData data) => ServiceLocator.GetService<GameDataService>().SaveGameNow(data);
 
     private static void RefreshMainMenu()
     {

@@ -94,6 +94,7 @@ public sealed class SessionEndController : IController
         ServiceLocator.GetService<Mono>().DelayedCall(END_SCREEN_DELAY, presentEndScreen);
 
         profile.AddSoftCurrency(session.collectedCoin);
+        ServiceLocator.GetService<GameDataService>().SaveGameNow(gameData);
     }
 
     /// <summary>Places the users still in play ahead of the eliminated ones, in ranking order; they stay visible.</summary>

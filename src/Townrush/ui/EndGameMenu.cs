@@ -142,6 +142,7 @@ public sealed class EndGameMenu : Menu
         }
         int won = gameData.sessionData?.collectedCoin ?? 0;
         gameData.playerData.AddSoftCurrency(2 * won);
+        ServiceLocator.GetService<GameDataService>().SaveGameNow(gameData);
         RewardCoinsAndWait(3 * won, goToHome ??= GoToHome);
     }
 

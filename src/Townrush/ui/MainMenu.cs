@@ -114,7 +114,10 @@ public sealed class MainMenu : Menu
     {
         userNameInputField.Text = text;
         gameData.playerData.name = text;
+        SaveProfile();
     }
+
+    private void SaveProfile() => ServiceLocator.GetService<GameDataService>().SaveGameNow(gameData);
 
     public void UpdateTowerUpgradeButtons()
     {
@@ -158,6 +161,7 @@ public sealed class MainMenu : Menu
         AnalyticsUtils.SendTowerUpgradeEvent(player.towerLevel, price, false);
         player.DecreaseSoftCurrency(price);
         player.towerLevel += 1;
+        SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
         coinCounter.SetValueFromPlayerData();
@@ -175,6 +179,7 @@ public sealed class MainMenu : Menu
         AnalyticsUtils.SendUnitUpgradeEvent(player.unitLevel, price, false);
         player.DecreaseSoftCurrency(price);
         player.unitLevel += 1;
+        SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
         coinCounter.SetValueFromPlayerData();
@@ -202,6 +207,7 @@ public sealed class MainMenu : Menu
         PlayerData player = gameData.playerData;
         AnalyticsUtils.SendTowerUpgradeEvent(player.towerLevel, 0, true);
         player.towerLevel += 1;
+        SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
         BaseViewController? home = Main.Instance.GetBaseController();
@@ -228,6 +234,7 @@ public sealed class MainMenu : Menu
         PlayerData player = gameData.playerData;
         AnalyticsUtils.SendUnitUpgradeEvent(player.unitLevel, 0, true);
         player.unitLevel += 1;
+        SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
         BaseViewController? home = Main.Instance.GetBaseController();
