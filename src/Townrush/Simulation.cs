@@ -34,13 +34,16 @@ public static class Simulation
     /// <summary>Exit code when a session did not end within the run's limits.</summary>
     public const int EXIT_UNFINISHED = 1;
 
+    /// <summary>Exit code, less the signal's number, when SIGINT (130) or SIGTERM (143) stopped the run, as shells report it.</summary>
+    public const int EXIT_SIGNAL_BASE = 128;
+
     /// <summary>Exit code when the game did not start (its start-up reported why).</summary>
     public const int EXIT_NOT_STARTED = 3;
 
     /// <summary>
     /// Plays <paramref name="options"/>.Simulate sessions (1 if unset) and returns the process exit code: 0 when every
     /// session ended, <see cref="EXIT_UNFINISHED"/> when one did not, <see cref="EXIT_NOT_STARTED"/> when the game
-    /// could not start.
+    /// could not start, 130 or 143 when SIGINT or SIGTERM stopped it (the summary still follows).
     /// </summary>
     public static int Run(GameOptions options, TextWriter output) => Run(options, output, MAX_SESSION_SECONDS);
 
@@ -68,6 +71,8 @@ public static class Simulation
             output.Flush();
         };
         int code = 0;
+        // Ctrl+C or a TERM abandons the session in play; the sessions reported and the profile are kept.
+        using IDisposable signals = app.QuitOnSignals();
         try
         {
             app.Open();
@@ -82,11 +87,16 @@ public static class Simulation
             app.AddTicker(director);
             // A safety net beyond the forced end: twice its limit per session, plus the menus and end screens.
             long frameLimit = (long)((maxSessionSeconds * 2f + 10f) * FRAMES_PER_SECOND) * sessions;
-            for (long frame = 0; !director.Done && frame < frameLimit; frame++)
+            for (long frame = 0; !director.Done && frame < frameLimit && !app.QuitRequested; frame++)
             {
                 app.RunFrame(HeadlessHost.FRAME_TIME);
             }
-            if (!director.Done)
+            if (app.QuitSignal != 0 && !director.Done)
+            {
+                Dbg.Log("The simulation was stopped by a signal after " + reports.Count + " of " + sessions + " sessions.");
+                code = EXIT_SIGNAL_BASE + app.QuitSignal;
+            }
+            else if (!director.Done)
             {
                 Dbg.LogError("The simulation stopped after " + reports.Count + " of " + sessions + " sessions: a session did not end.");
                 code = EXIT_UNFINISHED;

@@ -28,6 +28,7 @@ public sealed class Application
     private bool paused;
     private bool quitRequested;
     private volatile bool quitSignalled;
+    private volatile int quitSignal;
     private int pendingSingleSteps;
 
     public Application(IHost host)
@@ -98,8 +99,7 @@ public sealed class Application
     /// <summary>Runs frames until quit, the window closes or <paramref name="maxFrames"/> frames have run.</summary>
     public void Run(int maxFrames = int.MaxValue)
     {
-        using PosixSignalRegistration term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
-        using PosixSignalRegistration interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using IDisposable signals = QuitOnSignals();
         Open();
         try
         {
@@ -114,10 +114,41 @@ public sealed class Application
         }
     }
 
+    /// <summary>
+    /// Until disposed, SIGINT and SIGTERM (Ctrl+C on Windows) ask the loop to quit instead of ending the process;
+    /// <see cref="Run"/> does this itself, a caller stepping frames by hand calls it and watches <see cref="QuitRequested"/>.
+    /// </summary>
+    public IDisposable QuitOnSignals() => new SignalRegistrations(this);
+
+    /// <summary>True once a quit was asked for (by <see cref="Quit"/>, a signal or the window); read after a frame.</summary>
+    public bool QuitRequested => quitRequested || quitSignalled;
+
+    /// <summary>The number of the signal that asked to quit (2 for SIGINT, 15 for SIGTERM); 0 when none did.</summary>
+    public int QuitSignal => quitSignal;
+
     private void OnSignal(PosixSignalContext context)
     {
         context.Cancel = true;
+        quitSignal = context.Signal == PosixSignal.SIGTERM ? 15 : 2;
         Quit();
+    }
+
+    private sealed class SignalRegistrations : IDisposable
+    {
+        private readonly PosixSignalRegistration term;
+        private readonly PosixSignalRegistration interrupt;
+
+        public SignalRegistrations(Application app)
+        {
+            term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, app.OnSignal);
+            interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, app.OnSignal);
+        }
+
+        public void Dispose()
+        {
+            term.Dispose();
+            interrupt.Dispose();
+        }
     }
 
     public void Open()

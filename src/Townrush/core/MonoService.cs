@@ -10,7 +10,9 @@ namespace Townrush.Core;
 /// <summary>
 /// Runs the listeners, delayed calls and step sequences of <see cref="Mono"/>. A step sequence yields null to
 /// resume next frame, a number to wait that many seconds of game time, a task to wait for it, or another
-/// sequence to run it to its end first.
+/// sequence to run it to its end first. A failing callback is reported once through the error line and strands
+/// nothing else: a listener's failure ends that dispatch only, every due delayed call still runs once, and a
+/// failing sequence is ended while the others go on.
 /// </summary>
 public sealed class MonoService : Component
 {
@@ -101,7 +103,14 @@ public sealed class MonoService : Component
 
     protected override void Update()
     {
-        Dispatch(updatelisteners);
+        try
+        {
+            Dispatch(updatelisteners);
+        }
+        catch (Exception e)
+        {
+            Application.ReportException(this, e);
+        }
         RunTimedCalls();
         RunSequences();
     }
@@ -169,7 +178,19 @@ public sealed class MonoService : Component
         {
             Action action = dueCalls[i].action;
             dueCalls.RemoveAt(i);
+            Call(action);
+        }
+    }
+
+    private void Call(Action action)
+    {
+        try
+        {
             action();
+        }
+        catch (Exception e)
+        {
+            Application.ReportException(this, e);
         }
     }
 
@@ -207,7 +228,7 @@ public sealed class MonoService : Component
         }
         for (int i = 0; i < frameCallsDue.Count; i++)
         {
-            frameCallsDue[i].action();
+            Call(frameCallsDue[i].action);
         }
         frameCallsDue.Clear();
     }
@@ -217,7 +238,18 @@ public sealed class MonoService : Component
         for (int i = 0; i < sequences.Count; i++)
         {
             SequenceHandle handle = sequences[i];
-            if (!Advance(handle))
+            bool running;
+            try
+            {
+                running = Advance(handle);
+            }
+            catch (Exception e)
+            {
+                // A step that failed once would fail where it stands again: the sequence ends here.
+                Application.ReportException(this, e);
+                running = false;
+            }
+            if (!running)
             {
                 handle.IsDone = true;
                 sequences.Remove(handle);

@@ -31,7 +31,7 @@ public sealed class DataFolderTests
             using JsonDocument report = JsonDocument.Parse(first.OutputLines[i]);
             paid += report.RootElement.GetProperty("coins").GetInt32();
         }
-        Assert.Equal(paid, KillTests.SavedProfile(folder.Path).GetProperty("softCurrency").GetInt32());
+        Assert.Equal(paid, ProcessEndTests.SavedProfile(folder.Path).GetProperty("softCurrency").GetInt32());
     }
 
     [Fact]

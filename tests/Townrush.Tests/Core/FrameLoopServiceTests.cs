@@ -1,3 +1,5 @@
+using System;
+using System.Collections;
 using System.Collections.Generic;
 using Townrush.Core;
 using Townrush.Engine.Loop;
@@ -99,5 +101,87 @@ public sealed class FrameLoopServiceTests
         // The call runs inside the end of frame N, before the frame counter moves on.
         Assert.Equal(frameEnds == 0 ? 0 : frameEnds - 1, ranAfterFrame);
         app.Shutdown();
+    }
+
+    public enum Failing
+    {
+        UPDATE_LISTENER,
+        DELAYED_BY_SECONDS,
+        DELAYED_BY_FRAMES,
+        SEQUENCE,
+    }
+
+    private static IEnumerator Steps(List<string> log, string name, bool fail)
+    {
+        for (int i = 0; ; i++)
+        {
+            log.Add(name);
+            if (fail && i == 1)
+            {
+                throw new InvalidOperationException("broken " + name);
+            }
+            yield return null;
+        }
+    }
+
+    [Theory]
+    [InlineData(Failing.UPDATE_LISTENER, 5, 5)]
+    [InlineData(Failing.DELAYED_BY_SECONDS, 1, 1)]
+    [InlineData(Failing.DELAYED_BY_FRAMES, 1, 1)]
+    [InlineData(Failing.SEQUENCE, 2, 1)]
+    public void AFailingCallbackIsReportedAndStrandsNoOther(Failing failing, int failingRuns, int errors)
+    {
+        const int FRAMES = 5;
+        List<string> errorLines = new();
+        Action<string> previousError = Application.Error;
+        Application.Error = errorLines.Add;
+        try
+        {
+            (Application app, Mono mono) = Start();
+            List<string> log = new();
+            void Broken(string name)
+            {
+                log.Add(name);
+                throw new InvalidOperationException("broken " + name);
+            }
+            // The failing one is asked for first, so the others come after it in every list.
+            switch (failing)
+            {
+                case Failing.UPDATE_LISTENER:
+                    mono.AddUpdateListener(() => Broken("failing"));
+                    break;
+                case Failing.DELAYED_BY_SECONDS:
+                    mono.DelayedCall(0f, () => Broken("failing"));
+                    break;
+                case Failing.DELAYED_BY_FRAMES:
+                    mono.DelayedCallByFrame(1f, () => Broken("failing"));
+                    break;
+                case Failing.SEQUENCE:
+                    mono.AttachSequence(Steps(log, "failing", fail: true));
+                    break;
+            }
+            mono.DelayedCall(0f, () => log.Add("seconds"));
+            mono.DelayedCall(0f, () => log.Add("seconds"));
+            mono.DelayedCallByFrame(1f, () => log.Add("frames"));
+            mono.DelayedCallByFrame(1f, () => log.Add("frames"));
+            mono.AttachSequence(Steps(log, "sequence", fail: false));
+
+            for (int i = 0; i < FRAMES; i++)
+            {
+                app.RunFrame(HeadlessHost.FRAME_TIME);
+            }
+            app.Shutdown();
+
+            Assert.Equal(failingRuns, log.FindAll(n => n == "failing").Count);
+            Assert.Equal(2, log.FindAll(n => n == "seconds").Count);
+            Assert.Equal(2, log.FindAll(n => n == "frames").Count);
+            Assert.Equal(FRAMES, log.FindAll(n => n == "sequence").Count);
+            Assert.Equal(errors, errorLines.Count);
+            Assert.All(errorLines, line => Assert.Contains("broken failing", line));
+        }
+        finally
+        {
+            Application.Error = previousError;
+        }
     }
 }

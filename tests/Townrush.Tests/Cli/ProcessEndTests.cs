@@ -6,8 +6,8 @@ using Townrush.Tests.Core;
 
 namespace Townrush.Tests.Cli;
 
-/// <summary>Progress survives the process being killed outright.</summary>
-public sealed class KillTests
+/// <summary>Progress survives the process being stopped by a signal or killed outright.</summary>
+public sealed class ProcessEndTests
 {
     internal static JsonElement SavedProfile(string folder)
     {
@@ -39,5 +39,34 @@ public sealed class KillTests
         // The killed copy's lock went with it.
         (int exit, _, string stderr) = GameProcess.Run("--headless", "--frames", "3", "--data-dir", folder.Path);
         Assert.True(exit == 0, "exit " + exit + ": " + stderr);
+    }
+
+    [Theory]
+    [InlineData(2, 130)]
+    [InlineData(15, 143)]
+    public void ASignalStopsASimulationWithItsSummaryAndKeepsTheSessionsReported(int signal, int expectedExit)
+    {
+        using TempFolder folder = new();
+        using GameProcess game = new(new[] { "--simulate", "50", "--seed", "3", "--data-dir", folder.Path });
+        Assert.True(game.ReadLine() != null, "no session was reported: " + game.Stderr);
+
+        game.Signal(signal);
+        int exit = game.WaitForExit();
+
+        Assert.True(exit == expectedExit, "exit " + exit + ": " + game.Stderr);
+        Assert.DoesNotContain("error:", game.Stderr);
+        int paid = 0;
+        int reported = game.OutputLines.Count - 1;
+        for (int i = 0; i < reported; i++)
+        {
+            using JsonDocument report = JsonDocument.Parse(game.OutputLines[i]);
+            Assert.Equal(i + 1, report.RootElement.GetProperty("session").GetInt32());
+            paid += report.RootElement.GetProperty("coins").GetInt32();
+        }
+        using JsonDocument summary = JsonDocument.Parse(game.OutputLines[^1]);
+        Assert.True(summary.RootElement.GetProperty("summary").GetBoolean());
+        Assert.Equal(reported, summary.RootElement.GetProperty("sessions").GetInt32());
+        Assert.InRange(reported, 1, 49);
+        Assert.Equal(paid, SavedProfile(folder.Path).GetProperty("softCurrency").GetInt32());
     }
 }
