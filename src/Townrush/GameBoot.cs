@@ -1,4 +1,5 @@
 using Townrush.Core;
+using Townrush.Data;
 using Townrush.Debug;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
@@ -31,6 +32,8 @@ public static class GameBoot
         }
         Application.Warn = static message => LogConsole.Write(LogLevel.WARNING, message);
         Application.Error = static message => LogConsole.Write(LogLevel.ERROR, message);
+        // Broken content stops the game wherever it is found, as it does at start-up.
+        Application.IsFatal = static e => e is ContentException or ResourceException;
 
         Application app = new(host);
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.ExceptionServices;
 using System.Runtime.InteropServices;
 using Townrush.Engine.Platform;
 using SceneGraph = Townrush.Engine.Scene.Scene;
@@ -29,6 +30,7 @@ public sealed class Application
     private bool quitRequested;
     private volatile bool quitSignalled;
     private volatile int quitSignal;
+    private Exception? fatalFailure;
     private int pendingSingleSteps;
 
     public Application(IHost host)
@@ -56,9 +58,21 @@ public sealed class Application
     /// <summary>Where failures of components and callbacks go; the game points it at its error log.</summary>
     public static Action<string> Error { get; set; } = static message => Console.Error.WriteLine(message);
 
-    /// <summary>Reports a failure raised by a component hook or a loop callback; the loop carries on.</summary>
+    /// <summary>
+    /// Failures that stop the application instead of being reported and skipped, such as broken content: the
+    /// frame they happen in is finished, then <see cref="RunFrame"/> throws them. The game names its own.
+    /// </summary>
+    public static Func<Exception, bool> IsFatal { get; set; } = static e => e is Scene.ResourceException;
+
+    /// <summary>Reports a failure raised by a component hook or a loop callback; the loop carries on unless it is fatal.</summary>
     public static void ReportException(object? source, Exception e)
     {
+        if (Current != null && IsFatal(e))
+        {
+            Current.fatalFailure ??= e;
+            Current.Quit();
+            return;
+        }
         string where = source switch
         {
             Scene.Component c => $"{c.GetType().Name} on '{c.GameObject?.Name}'",
@@ -202,6 +216,12 @@ public sealed class Application
         if (quitSignalled || Host.CloseRequested)
         {
             quitRequested = true;
+        }
+        if (fatalFailure != null)
+        {
+            Exception failure = fatalFailure;
+            fatalFailure = null;
+            ExceptionDispatchInfo.Capture(failure).Throw();
         }
     }
 

@@ -20,6 +20,8 @@ public sealed class PreferenceStore
     public const string CORRUPT_SUFFIX = ".corrupt-";
     public const string CORRUPT_TIME_FORMAT = "yyyyMMdd'T'HHmmss'Z'";
 
+    private static readonly byte[] byteOrderMark = { 0xEF, 0xBB, 0xBF };
+
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly Action<string> warn;
     private readonly Func<DateTime> utcNow;
@@ -144,7 +146,9 @@ public sealed class PreferenceStore
     {
         try
         {
-            using JsonDocument document = JsonDocument.Parse(bytes);
+            // An editor may have put a UTF-8 byte order mark in front; it is no part of the JSON.
+            ReadOnlyMemory<byte> json = bytes.AsSpan().StartsWith(byteOrderMark) ? bytes.AsMemory(byteOrderMark.Length) : bytes;
+            using JsonDocument document = JsonDocument.Parse(json);
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 reason = $"expected a JSON object, found {document.RootElement.ValueKind}";
@@ -165,6 +169,13 @@ public sealed class PreferenceStore
         catch (JsonException e)
         {
             reason = e.Message;
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // A \ud800 escape is valid JSON but half a character: the runtime cannot make a text of it.
+            values.Clear();
+            reason = "a key or value holds an escape that is no character (a lone surrogate)";
             return false;
         }
     }

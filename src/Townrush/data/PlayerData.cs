@@ -72,7 +72,7 @@ public sealed class PlayerData
 
     public void AddSoftCurrency(int value)
     {
-        softCurrency += value;
+        softCurrency = Saturating.Add(softCurrency, value);
         PublishBalance();
         AnalyticsUtils.SendEarnCoinEvent(value);
     }
@@ -80,7 +80,7 @@ public sealed class PlayerData
     /// <summary>Takes coins without checking the balance: callers check the price first.</summary>
     public void DecreaseSoftCurrency(int value)
     {
-        softCurrency -= value;
+        softCurrency = Saturating.Add(softCurrency, -(long)value);
         PublishBalance();
         AnalyticsUtils.SendSpendCoinEvent(value);
     }

@@ -57,6 +57,9 @@ public static class SaveGameFormat
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
+    // JSON allows an escape such as \ud800 that is half a character; the runtime refuses to turn it into text.
+    private const string LONE_SURROGATE = "an escape that is no character (a lone surrogate)";
+
     public static SaveGameReading Read(string text)
     {
         List<string> problems = new();
@@ -89,7 +92,17 @@ public static class SaveGameFormat
             PlayerData player = new();
             foreach (JsonProperty member in root.EnumerateObject())
             {
-                Apply(player, member.Name, member.Value, problems);
+                string memberName;
+                try
+                {
+                    memberName = member.Name;
+                }
+                catch (InvalidOperationException)
+                {
+                    problems.Add("a member's name holds " + LONE_SURROGATE);
+                    continue;
+                }
+                Apply(player, memberName, member.Value, problems);
             }
             return new SaveGameReading(player, problems);
         }
@@ -142,9 +155,9 @@ public static class SaveGameFormat
                 }
             }
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            // The fault the full parse reported; the members before it are kept.
+            // The fault the full parse reported (or a name that is no text); the members before it are kept.
         }
         string what = brokeOff
             ? $"the text breaks off after {bytes.Length} bytes"
@@ -187,7 +200,14 @@ public static class SaveGameFormat
             case "name":
                 if (value.ValueKind == JsonValueKind.String)
                 {
-                    player.name = value.GetString()!;
+                    try
+                    {
+                        player.name = value.GetString()!;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        problems.Add("\"name\" holds " + LONE_SURROGATE);
+                    }
                 }
                 else
                 {

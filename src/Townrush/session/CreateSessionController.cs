@@ -63,12 +63,10 @@ public sealed class CreateSessionController : IController
 
         if (level == null)
         {
-            Dbg.LogError("The level template " + levelPath + " could not be made; the session has no level");
+            // A session without its level would be an empty arena: the game stops as for any broken content.
+            throw new ContentException(levelPath + ".json", "$", "the level layout that the level database names", "no such file");
         }
-        else
-        {
-            BuildTowers(level, session);
-        }
+        BuildTowers(level, session);
         CreateUsers(session, levelPath);
 
         session.SetState(SessionState.LOADING);
@@ -76,7 +74,7 @@ public sealed class CreateSessionController : IController
 
         PublisherServices.OnGameStarted(session.playerLevel.ToString(CultureInfo.InvariantCulture));
         AnalyticsUtils.StartGameEvent(session);
-        player.gameIndex += 1;
+        player.gameIndex = Saturating.Add(player.gameIndex, 1);
     }
 
     public void Execute()

@@ -75,7 +75,7 @@ public sealed class SessionEndController : IController
 
         if (session.finalRankingList.Count > 0 && session.finalRankingList[0] == player)
         {
-            profile.level += 1;
+            profile.level = Saturating.Add(profile.level, 1);
             session.isLevelCompleted = true;
             ServiceLocator.GetService<HapticService>().DoHaptic(HapticKind.Success);
             GameSounds.SessionWon();

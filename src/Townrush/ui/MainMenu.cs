@@ -160,7 +160,7 @@ public sealed class MainMenu : Menu
         int price = TowerUtils.GetUpgradePrice(gameData);
         AnalyticsUtils.SendTowerUpgradeEvent(player.towerLevel, price, false);
         player.DecreaseSoftCurrency(price);
-        player.towerLevel += 1;
+        player.towerLevel = Saturating.Add(player.towerLevel, 1);
         SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
@@ -178,7 +178,7 @@ public sealed class MainMenu : Menu
         int price = UnitUtils.GetUpgradePrice(gameData);
         AnalyticsUtils.SendUnitUpgradeEvent(player.unitLevel, price, false);
         player.DecreaseSoftCurrency(price);
-        player.unitLevel += 1;
+        player.unitLevel = Saturating.Add(player.unitLevel, 1);
         SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
@@ -206,7 +206,7 @@ public sealed class MainMenu : Menu
         }
         PlayerData player = gameData.playerData;
         AnalyticsUtils.SendTowerUpgradeEvent(player.towerLevel, 0, true);
-        player.towerLevel += 1;
+        player.towerLevel = Saturating.Add(player.towerLevel, 1);
         SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();
@@ -233,7 +233,7 @@ public sealed class MainMenu : Menu
         }
         PlayerData player = gameData.playerData;
         AnalyticsUtils.SendUnitUpgradeEvent(player.unitLevel, 0, true);
-        player.unitLevel += 1;
+        player.unitLevel = Saturating.Add(player.unitLevel, 1);
         SaveProfile();
         UpdateTowerUpgradeButtons();
         UpdateUnitUpgradeButtons();

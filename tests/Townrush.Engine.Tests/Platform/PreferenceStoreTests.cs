@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Townrush.Engine.Platform;
 
 namespace Townrush.Engine.Tests.Platform;
@@ -23,6 +24,18 @@ public sealed class PreferenceStoreTests : IDisposable
     private string PrefsFile => Path.Combine(folder, PreferenceStore.FILE_NAME);
 
     private PreferenceStore Open(Func<DateTime>? clock = null) => new(folder, warnings.Add, clock);
+
+    [Fact]
+    public void AByteOrderMarkBeforeTheJsonIsRead()
+    {
+        File.WriteAllBytes(PrefsFile, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{\"music_muted\":\"1\"}")).ToArray());
+
+        PreferenceStore store = Open();
+
+        Assert.Equal("1", store.GetString("music_muted"));
+        Assert.Empty(warnings);
+        Assert.Empty(Directory.GetFiles(folder, "*.corrupt-*"));
+    }
 
     [Fact]
     public void ValuesSurviveSaveAndReopen()
@@ -112,6 +125,8 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("[\"coins\"]")]
     [InlineData("{\"music_muted\":true}")]
     [InlineData("\u0000\u0001garbage")]
+    [InlineData("{\"save_game\":\"\\ud800\"}")]
+    [InlineData("{\"\\udc00\":\"x\"}")]
     public void UnreadableFileIsKeptAsideAndTheStoreStartsEmpty(string content)
     {
         File.WriteAllText(PrefsFile, content);

@@ -74,6 +74,8 @@ public class BadSaveTests
     [InlineData("\"useHaptic\":\"yes\"", "\"useHaptic\" is a text")]
     [InlineData("\"name\":42", "\"name\" is a number")]
     [InlineData("\"countryData\":\"US\"", "\"countryData\" is a text")]
+    [InlineData("\"name\":\"\\ud800\"", "\"name\" holds an escape that is no character")]
+    [InlineData("\"\\udfff\":1", "a member's name holds an escape that is no character")]
     public void MemberOfTheWrongKindKeepsItsConstructorValueWhileTheRestLoads(string badMember, string reason)
     {
         using LogCapture log = new();

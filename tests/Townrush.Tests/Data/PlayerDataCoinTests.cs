@@ -23,6 +23,10 @@ public class PlayerDataCoinTests
     [InlineData(CoinOperation.DECREASE, 10, 25, -15, "spend_coin", "25")]
     [InlineData(CoinOperation.DECREASE, 10, 0, 10, "spend_coin", "0")]
     [InlineData(CoinOperation.SET, 10, -7, -7, null, null)]
+    [InlineData(CoinOperation.ADD, int.MaxValue - 5, 35, int.MaxValue, "earn_coin", "35")]
+    [InlineData(CoinOperation.ADD, int.MaxValue, int.MaxValue, int.MaxValue, "earn_coin", "2147483647")]
+    [InlineData(CoinOperation.ADD, -40, 15, -25, "earn_coin", "15")]
+    [InlineData(CoinOperation.DECREASE, int.MinValue + 5, 25, int.MinValue, "spend_coin", "25")]
     public void EveryOperationPublishesTheBalanceThenReports(CoinOperation operation, int start, int value, int balance,
         string? eventName, string? amount)
     {
