@@ -14,6 +14,9 @@ public static class Program
     public const int EXIT_USAGE = 2;
     public const int EXIT_CONTENT = 3;
 
+    /// <summary>The game ran but its --screenshot could not be saved.</summary>
+    public const int EXIT_SCREENSHOT = 1;
+
     public static int Main(string[] args)
     {
         GameOptions? options = GameOptions.Parse(args, out string error);
@@ -33,6 +36,13 @@ public static class Program
             Console.Out.WriteLine(ApplicationInfo.ProductName + " " + ApplicationInfo.Version);
             return 0;
         }
+        string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
+        if (screenshot != null && !ScreenshotAtEnd.CanWrite(screenshot, out string screenshotError))
+        {
+            Console.Error.WriteLine("Townrush: --screenshot " + screenshot + " cannot be written: " + screenshotError + ".");
+            return EXIT_USAGE;
+        }
+
         if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
         {
             Console.Error.WriteLine($"Townrush: no display available, {reason}; use --headless to run without a window.");
@@ -47,6 +57,7 @@ public static class Program
             return EXIT_USAGE;
         }
 
+        ScreenshotAtEnd? shot = null;
         try
         {
             if (options.Simulate.HasValue)
@@ -55,9 +66,10 @@ public static class Program
             }
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName);
             Application app = GameBoot.Create(host, options);
-            if (options.Screenshot != null)
+            if (screenshot != null)
             {
-                app.AddTicker(new ScreenshotAtEnd(app, Path.GetFullPath(options.Screenshot), options.Frames));
+                shot = new ScreenshotAtEnd(app, screenshot, options.Frames);
+                app.AddTicker(shot);
             }
             if (options.Autoplay)
             {
@@ -77,7 +89,7 @@ public static class Program
             Console.Error.WriteLine("Townrush: " + e.Message + "; use --headless to run without a window.");
             return EXIT_USAGE;
         }
-        return 0;
+        return shot != null && shot.Failed ? EXIT_SCREENSHOT : 0;
     }
 
     /// <summary>Saves the last frame drawn: frame N of --frames, or the frame in which the window was closed.</summary>
@@ -105,10 +117,49 @@ public static class Program
             }
         }
 
+        /// <summary>True when the screenshot was due and could not be written (said in one line).</summary>
+        public bool Failed { get; private set; }
+
+        /// <summary>Whether a file can be made at <paramref name="path"/>, tried before the game starts; a file made to try is removed.</summary>
+        public static bool CanWrite(string path, out string reason)
+        {
+            bool existed = File.Exists(path);
+            try
+            {
+                string? folder = Path.GetDirectoryName(path);
+                if (!string.IsNullOrEmpty(folder))
+                {
+                    Directory.CreateDirectory(folder);
+                }
+                using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite))
+                {
+                }
+                if (!existed)
+                {
+                    File.Delete(path);
+                }
+                reason = string.Empty;
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                reason = e.Message.TrimEnd('.');
+                return false;
+            }
+        }
+
         private void Save()
         {
-            Screenshot.Save(path);
-            Console.Error.WriteLine("Townrush: screenshot saved to " + path);
+            try
+            {
+                Screenshot.Save(path);
+                Console.Error.WriteLine("Townrush: screenshot saved to " + path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Failed = true;
+                Console.Error.WriteLine("Townrush: the screenshot was not saved: " + e.Message.TrimEnd('.') + ".");
+            }
         }
     }
 }

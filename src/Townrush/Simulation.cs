@@ -51,7 +51,8 @@ public static class Simulation
     public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds)
     {
         int sessions = options.Simulate ?? 1;
-        List<SessionReport> reports = new(sessions);
+        // Grown as sessions finish: a count far beyond what a run can play must not reserve memory for all of them.
+        List<SessionReport> reports = new();
         int problems = 0;
         Action<LogLevel, string> countProblems = (level, _) =>
         {

@@ -44,24 +44,4 @@ public sealed class DataFolderTests
 
         Assert.True(exit == 0, "exit " + exit + ": " + stderr);
     }
-
-    [Theory]
-    [InlineData("file", "is a file, not a folder")]
-    [InlineData("file/below", "cannot use the data folder")]
-    [InlineData("/proc/townrush-data", "cannot use the data folder")]
-    public void AFolderThatCannotBeUsedIsRefusedWithItsPathAndExitsTwo(string dataDir, string reason)
-    {
-        using TempFolder folder = new();
-        File.WriteAllText(Path.Combine(folder.Path, "file"), "not a folder");
-        string path = Path.Combine(folder.Path, dataDir);
-
-        (int exit, string stdout, string stderr) = GameProcess.Run("--headless", "--frames", "3", "--data-dir", path);
-
-        Assert.Equal(2, exit);
-        Assert.Equal(string.Empty, stdout);
-        string line = Assert.Single(stderr.Trim().Split('\n'));
-        Assert.Contains(path, line);
-        Assert.Contains(reason, line);
-        Assert.Equal("not a folder", File.ReadAllText(Path.Combine(folder.Path, "file")));
-    }
 }

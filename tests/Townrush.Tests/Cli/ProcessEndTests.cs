@@ -47,7 +47,8 @@ public sealed class ProcessEndTests
     public void ASignalStopsASimulationWithItsSummaryAndKeepsTheSessionsReported(int signal, int expectedExit)
     {
         using TempFolder folder = new();
-        using GameProcess game = new(new[] { "--simulate", "50", "--seed", "3", "--data-dir", folder.Path });
+        // A count no run could hold in memory at once: sessions are kept as they finish.
+        using GameProcess game = new(new[] { "--simulate", "2000000000", "--seed", "3", "--data-dir", folder.Path });
         Assert.True(game.ReadLine() != null, "no session was reported: " + game.Stderr);
 
         game.Signal(signal);
@@ -66,7 +67,7 @@ public sealed class ProcessEndTests
         using JsonDocument summary = JsonDocument.Parse(game.OutputLines[^1]);
         Assert.True(summary.RootElement.GetProperty("summary").GetBoolean());
         Assert.Equal(reported, summary.RootElement.GetProperty("sessions").GetInt32());
-        Assert.InRange(reported, 1, 49);
+        Assert.True(reported >= 1);
         Assert.Equal(paid, SavedProfile(folder.Path).GetProperty("softCurrency").GetInt32());
     }
 }
