@@ -43,7 +43,8 @@ public static class Program
             return EXIT_USAGE;
         }
 
-        if (!options.Headless && !DisplayProbe.IsAvailable(out string reason))
+        // Held until the window is open: a virtual display would reset between the check and the window.
+        if (!options.Headless && !DisplayProbe.Hold(out string reason))
         {
             Console.Error.WriteLine($"Townrush: no display available, {reason}; use --headless to run without a window.");
             return EXIT_USAGE;

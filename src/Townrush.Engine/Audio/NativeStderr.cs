@@ -3,11 +3,20 @@ using System.Runtime.InteropServices;
 
 namespace Townrush.Engine.Audio;
 
-/// <summary>Points the process's standard error at /dev/null for the length of a native call, on Unix only.</summary>
+/// <summary>
+/// Points the process's standard error at /dev/null for the length of a native call, on Unix only. The runtime's
+/// console writer takes its own copy of the descriptor when it is first used, so it is made before the redirect:
+/// made during it, it would write to /dev/null for the rest of the run.
+/// </summary>
 internal static partial class NativeStderr
 {
     private const int STDERR = 2;
     private const int O_WRONLY = 1;
+
+    private static int depth;
+
+    /// <summary>True while standard error is silenced: managed log sinks of native code keep quiet too.</summary>
+    public static bool IsSilenced => depth > 0;
 
     /// <summary>Returns a handle for <see cref="Restore"/>, or -1 when nothing was redirected.</summary>
     public static int Silence()
@@ -16,6 +25,7 @@ internal static partial class NativeStderr
         {
             return -1;
         }
+        Console.Error.Flush();
         try
         {
             int nul = Open("/dev/null", O_WRONLY);
@@ -30,6 +40,10 @@ internal static partial class NativeStderr
                 saved = -1;
             }
             Close(nul);
+            if (saved >= 0)
+            {
+                depth++;
+            }
             return saved;
         }
         catch (DllNotFoundException)
@@ -50,6 +64,7 @@ internal static partial class NativeStderr
         }
         Dup2(saved, STDERR);
         Close(saved);
+        depth--;
     }
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

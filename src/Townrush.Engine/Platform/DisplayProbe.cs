@@ -17,8 +17,30 @@ public static class DisplayProbe
     [DllImport("libX11.so.6", EntryPoint = "XCloseDisplay")]
     private static extern int XCloseDisplay(IntPtr display);
 
+    // A connection kept open from the check until the window has its own: see Hold.
+    private static IntPtr held;
+
     /// <summary>True when a window can be opened; otherwise <paramref name="reason"/> says why in one line.</summary>
-    public static bool IsAvailable(out string reason)
+    public static bool IsAvailable(out string reason) => Check(keep: false, out reason);
+
+    /// <summary>
+    /// As <see cref="IsAvailable"/>, but the X connection stays open until <see cref="Release"/>. A virtual display
+    /// started without -noreset resets when its last client leaves, and a window opened during that reset crashes
+    /// the process: so the check's own connection must outlive the gap until the window is connected.
+    /// </summary>
+    public static bool Hold(out string reason) => Check(keep: true, out reason);
+
+    /// <summary>Closes the connection kept by <see cref="Hold"/>; call once the window is open (or failed to).</summary>
+    public static void Release()
+    {
+        if (held != IntPtr.Zero)
+        {
+            XCloseDisplay(held);
+            held = IntPtr.Zero;
+        }
+    }
+
+    private static bool Check(bool keep, out string reason)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
@@ -28,7 +50,7 @@ public static class DisplayProbe
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(x))
         {
-            if (TryOpenX(x, out string xError))
+            if (TryOpenX(x, keep, out string xError))
             {
                 reason = string.Empty;
                 return true;
@@ -50,8 +72,13 @@ public static class DisplayProbe
         return false;
     }
 
-    private static bool TryOpenX(string name, out string error)
+    private static bool TryOpenX(string name, bool keep, out string error)
     {
+        if (held != IntPtr.Zero)
+        {
+            error = string.Empty;
+            return true;
+        }
         try
         {
             // The name is passed explicitly: the process's own environment can differ from the native one.
@@ -61,7 +88,14 @@ public static class DisplayProbe
                 error = "XOpenDisplay failed";
                 return false;
             }
-            XCloseDisplay(display);
+            if (keep)
+            {
+                held = display;
+            }
+            else
+            {
+                XCloseDisplay(display);
+            }
             error = string.Empty;
             return true;
         }

@@ -64,7 +64,7 @@ public sealed class Window : IDisposable
         {
             throw new ArgumentOutOfRangeException(nameof(width), $"Window size must be positive, got {width} x {height}.");
         }
-        if (!DisplayProbe.IsAvailable(out string reason))
+        if (!DisplayProbe.Hold(out string reason))
         {
             throw new InvalidOperationException($"{OPEN_FAILED}: {reason}");
         }
@@ -72,7 +72,15 @@ public sealed class Window : IDisposable
         RaylibLog.Install();
         // Multisampling is off by default: the software renderer pays for every sample.
         Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, title);
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            // The window has its own connection now (or none): ours may go without the display resetting.
+            DisplayProbe.Release();
+        }
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException(OPEN_FAILED + ": raylib could not create it (see its log above)");
@@ -169,6 +177,11 @@ public sealed class Window : IDisposable
         [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
         private static unsafe void OnLog(int level, sbyte* text, sbyte* args)
         {
+            if (Audio.NativeStderr.IsSilenced)
+            {
+                // The caller says what went wrong in one line of its own.
+                return;
+            }
             try
             {
                 string message = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
