@@ -5,6 +5,7 @@ using System.Numerics;
 using Townrush.Analytics;
 using Townrush.Core;
 using Townrush.Data;
+using Townrush.Engine.Scene;
 using Townrush.Publisher;
 using Townrush.View;
 using Townrush.View.Level;
@@ -54,6 +55,11 @@ public sealed class CreateSessionController : IController
         session.maxTowerLevelCap = levelData.maxTowerLevelCap;
 
         string levelPath = config.worldDB.GetLevelPath(player.level, session.sessionLevel);
+        // A session without its level would be an empty arena: the game stops as for any broken content.
+        if (Resources.LoadTemplate(levelPath) == null)
+        {
+            throw new ContentException(levelPath + ".json", "$", "the level layout that the level database names", "no such file");
+        }
         LevelViewController? level = ObjectUtils.CreateLevelViewController(levelPath);
 
         Dbg.Log("Initialized New Level:  Player Level => " + Num(player.level) + " Session Level=> " + Num(session.sessionLevel)
@@ -63,8 +69,7 @@ public sealed class CreateSessionController : IController
 
         if (level == null)
         {
-            // A session without its level would be an empty arena: the game stops as for any broken content.
-            throw new ContentException(levelPath + ".json", "$", "the level layout that the level database names", "no such file");
+            throw new ContentException(levelPath + ".json", "$", "a level layout that makes a level", "a template without a level view");
         }
         BuildTowers(level, session);
         CreateUsers(session, levelPath);
