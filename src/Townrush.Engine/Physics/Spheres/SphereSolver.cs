@@ -1,6 +1,5 @@
 using System;
 using Jitter2.LinearMath;
-using JitterPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Townrush.Engine.Physics;
 
@@ -41,11 +40,14 @@ internal sealed class SphereSolver
         public readonly bool Moves => InverseMass > 0f;
     }
 
-    private readonly Action<WorkerBatches.Range> readBatch;
-    private readonly Action<WorkerBatches.Range> writeBatch;
-    private readonly Action<WorkerBatches.Range> unpushBatch;
-    private readonly Action<WorkerBatches.Range> solveGroups;
+    private readonly Action<WorkerRange> readBatch;
+    private readonly Action<WorkerRange> writeBatch;
+    private readonly Action<WorkerRange> unpushBatch;
+    private readonly Action<WorkerRange> solveTasks;
     private readonly ContactGroups groups = new();
+    private readonly WorkerPool workers;
+    // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
+    private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
     private PhysicsBody?[] bodies = new PhysicsBody?[256];
     private Slot[] slots = new Slot[256];
@@ -61,12 +63,13 @@ internal sealed class SphereSolver
     private float inverseDt;
     private bool pushed;
 
-    public SphereSolver()
+    public SphereSolver(WorkerPool workers)
     {
+        this.workers = workers;
         readBatch = ReadBatch;
         writeBatch = WriteBatch;
         unpushBatch = UnpushBatch;
-        solveGroups = SolveGroups;
+        solveTasks = SolveTasks;
     }
 
     /// <summary>Room for this step's spheres: slot i holds the body set with <see cref="SetBody"/>, or none.</summary>
@@ -128,14 +131,14 @@ internal sealed class SphereSolver
 
     /// <summary>
     /// Solves this step's pairs and writes the spheres' new velocities to the library, reading and writing the
-    /// bodies on <paramref name="threads"/> threads; remembers the pairs for <see cref="Touched"/> in the next step.
+    /// bodies on the workers; remembers the pairs for <see cref="Touched"/> in the next step.
     /// </summary>
-    public void Solve(float dt, long step, int threads)
+    public void Solve(float dt, long step)
     {
         pushed = pairCount > 0;
         if (pushed)
         {
-            batches = WorkerBatches.Count(threads, slotCount, 32);
+            batches = workers.BatchCount(slotCount, 32);
             Run(readBatch);
             if (sortedPairs.Length < pairs.Length)
             {
@@ -167,11 +170,13 @@ internal sealed class SphereSolver
         int tasks = Math.Min(batches, count);
         if (tasks <= 1)
         {
-            SolveGroups(new WorkerBatches.Range(0, count, 0));
+            taskStarts[0] = 0;
+            taskStarts[1] = count;
+            SolveTasks(new WorkerRange(0, 1, 0));
             return;
         }
-        JitterPool pool = JitterPool.Instance;
         int first = 0;
+        int made = 0;
         for (int t = 0; t < tasks && first < count; t++)
         {
             // Up to this task's share of all the pairs, and the last task takes the rest.
@@ -181,17 +186,20 @@ internal sealed class SphereSolver
             {
                 end++;
             }
-            pool.AddTask(solveGroups, new WorkerBatches.Range(first, end, t));
+            taskStarts[t] = first;
+            taskStarts[t + 1] = end;
+            made++;
             first = end;
         }
-        pool.Execute();
+        // One task a batch.
+        workers.Run(solveTasks, made, made);
     }
 
-    // Groups [Start, End) of the batch.
-    private void SolveGroups(WorkerBatches.Range batch)
+    // The groups of tasks [Start, End).
+    private void SolveTasks(WorkerRange tasks)
     {
         Span<Slot> state = slots.AsSpan(0, slotCount);
-        for (int g = batch.Start; g < batch.End; g++)
+        for (int g = taskStarts[tasks.Start]; g < taskStarts[tasks.End]; g++)
         {
             int end = g + 1 < groups.Count ? groups.Start(g + 1) : pairCount;
             Span<SpherePair> group = pairs.AsSpan(groups.Start(g), end - groups.Start(g));
@@ -201,7 +209,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void Run(Action<WorkerBatches.Range> work) => WorkerBatches.Run(work, slotCount, batches);
+    private void Run(Action<WorkerRange> work) => workers.Run(work, slotCount, batches);
 
     private static void WarmStart(Span<SpherePair> all, Span<Slot> state)
     {
@@ -384,7 +392,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void ReadBatch(WorkerBatches.Range batch)
+    private void ReadBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -402,7 +410,7 @@ internal sealed class SphereSolver
     }
 
     /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
-    private void WriteBatch(WorkerBatches.Range batch)
+    private void WriteBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -415,7 +423,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void UnpushBatch(WorkerBatches.Range batch)
+    private void UnpushBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
