@@ -6,7 +6,7 @@ namespace Townrush.Engine.Physics;
 /// Which batches of a loop shared out by <see cref="Physics.RunInBatches"/> left something to the calling thread:
 /// each batch notes its range at its first index, and the calling thread then looks only into those that did.
 /// </summary>
-public sealed class BatchLeftovers
+internal sealed class BatchLeftovers
 {
     private int[] ends = new int[256];
     private bool[] left = new bool[256];

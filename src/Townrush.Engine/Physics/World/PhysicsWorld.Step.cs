@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
     /// the work is cut finer than one batch a thread: the threads that are running then take over the share of one
     /// that woke late or lost its core, at the price of handing out more batches.
     /// </summary>
-    public void RunInBatches(IBatchWork work, int count, int minBatch = 64, int batchesPerThread = 1)
+    internal void RunInBatches(IBatchWork work, int count, int minBatch = 64, int batchesPerThread = 1)
     {
         ThrowIfDisposed();
         ArgumentNullException.ThrowIfNull(work);
