@@ -75,7 +75,6 @@ public sealed class MoveUnitController : IController
         // The radius follows the player's rings as the previous step left them.
         float visibleRadius = ((player?.data.orbit ?? 0f) * 4f) + gameData.configData.fov;
         float visibleSq = visibleRadius * visibleRadius;
-        Vector3 playerPos = player != null ? player.Transform.Position : Vector3.Zero;
 
         // The users list holds the users in creation order, the same order as the team table's keys.
         List<UserViewController> users = session.users;
@@ -122,6 +121,8 @@ public sealed class MoveUnitController : IController
             userPositions[u] = userPos;
             indicatorPositions[u] = indicator != null ? indicator.Position : userPos;
         }
+        // Seen from where the player stands after its move in this step.
+        Vector3 playerPos = player != null ? player.Transform.Position : Vector3.Zero;
         for (int i = 0; i < total; i++)
         {
             UnitViewController unit = flatUnits[i];
