@@ -140,7 +140,7 @@ internal sealed class SphereContacts
         for (int i = batch.Start; i < batch.End; i++)
         {
             ref readonly SphereGrid.Entry self = ref entries[i];
-            if (self.Current)
+            if (grid.IsCurrent(in self))
             {
                 solver.SetBody(i, self.Body);
                 FindSpheres(batch.Index, i, self);
@@ -184,6 +184,7 @@ internal sealed class SphereContacts
                 waiting.Add(new SphereGrid.Entry
                 {
                     Body = body,
+                    Index = body.Index,
                     Centre = body.ColliderShape.WorldCentre(),
                     Radius = body.ColliderShape.Radius,
                 });
@@ -210,7 +211,7 @@ internal sealed class SphereContacts
                 grid.Run(row, firstColumn, lastColumn, out int start, out int end);
                 for (int j = start; j < end; j++)
                 {
-                    if (entries[j].Current)
+                    if (grid.IsCurrent(in entries[j]))
                     {
                         SpherePair(PENDING, slot, self, j, entries[j]);
                     }
@@ -234,7 +235,7 @@ internal sealed class SphereContacts
         grid.Run(self.CellZ, self.CellX - 1, self.CellX + 1, out int start, out int end);
         for (int j = index + 1; j < end; j++)
         {
-            if (entries[j].Current)
+            if (grid.IsCurrent(in entries[j]))
             {
                 SpherePair(batch, index, self, j, entries[j]);
             }
@@ -242,7 +243,7 @@ internal sealed class SphereContacts
         grid.Run(self.CellZ + 1, self.CellX - 1, self.CellX + 1, out start, out end);
         for (int j = start; j < end; j++)
         {
-            if (entries[j].Current)
+            if (grid.IsCurrent(in entries[j]))
             {
                 SpherePair(batch, index, self, j, entries[j]);
             }

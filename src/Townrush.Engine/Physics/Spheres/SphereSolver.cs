@@ -52,7 +52,12 @@ internal sealed class SphereSolver
     private PhysicsBody?[] bodies = new PhysicsBody?[256];
     private Slot[] slots = new Slot[256];
     private int[] rowStart = new int[257];
-    // For each body that touched something, the bodies it touched in the last step and what each pair pushed.
+    // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
+    // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
+    // the body's index, so that a contact is reported when it begins, not every step it lasts.
+    private long[] touchStep = NewSteps(256);
+    private int[] touchFirst = new int[256];
+    private int[] touchCount = new int[256];
     private int[] partners = new int[512];
     private float[] partnerImpulses = new float[512];
     private SpherePair[] pairs = new SpherePair[256];
@@ -116,16 +121,17 @@ internal sealed class SphereSolver
     {
         impulse = 0f;
         long last = step - 1;
-        if (a.touchStep != last || a.addedAt >= last || b.addedAt >= last)
+        int i = a.Index;
+        if (i >= touchStep.Length || touchStep[i] != last || a.addedAt >= last || b.addedAt >= last)
         {
             return false;
         }
-        int at = partners.AsSpan(a.touchFirst, a.touchCount).IndexOf(b.Index);
+        int at = partners.AsSpan(touchFirst[i], touchCount[i]).IndexOf(b.Index);
         if (at < 0)
         {
             return false;
         }
-        impulse = partnerImpulses[a.touchFirst + at];
+        impulse = partnerImpulses[touchFirst[i] + at];
         return true;
     }
 
@@ -366,23 +372,25 @@ internal sealed class SphereSolver
             PhysicsBody? body = bodies[s];
             if (body != null && starts[s + 1] > starts[s])
             {
-                body.touchFirst = starts[s];
-                body.touchCount = 0;
-                body.touchStep = step;
+                int i = body.Index;
+                EnsureTouchRoom(i);
+                touchFirst[i] = starts[s];
+                touchCount[i] = 0;
+                touchStep[i] = step;
             }
         }
         for (int p = 0; p < all.Length; p++)
         {
             ref readonly SpherePair pair = ref all[p];
-            PhysicsBody a = bodies[pair.A]!;
-            int at = a.touchFirst + a.touchCount++;
+            int a = bodies[pair.A]!.Index;
+            int at = touchFirst[a] + touchCount[a]++;
             partnerImpulses[at] = pair.Impulse;
             if (pair.B >= 0)
             {
-                PhysicsBody b = bodies[pair.B]!;
-                partners[at] = b.Index;
-                int bt = b.touchFirst + b.touchCount++;
-                partners[bt] = a.Index;
+                int b = bodies[pair.B]!.Index;
+                partners[at] = b;
+                int bt = touchFirst[b] + touchCount[b]++;
+                partners[bt] = a;
                 partnerImpulses[bt] = pair.Impulse;
             }
             else
@@ -390,6 +398,28 @@ internal sealed class SphereSolver
                 partners[at] = pair.BoxIndex;
             }
         }
+    }
+
+    private void EnsureTouchRoom(int index)
+    {
+        if (index < touchStep.Length)
+        {
+            return;
+        }
+        int size = Math.Max(index + 1, touchStep.Length * 2);
+        long[] steps = NewSteps(size);
+        touchStep.CopyTo(steps, 0);
+        touchStep = steps;
+        Array.Resize(ref touchFirst, size);
+        Array.Resize(ref touchCount, size);
+    }
+
+    // No body has touched anything in any step yet.
+    private static long[] NewSteps(int size)
+    {
+        long[] steps = new long[size];
+        steps.AsSpan().Fill(-1);
+        return steps;
     }
 
     private void ReadBatch(WorkerRange batch)

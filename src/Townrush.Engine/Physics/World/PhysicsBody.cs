@@ -31,24 +31,14 @@ public sealed class PhysicsBody
     internal RigidBody? parked;
     internal bool removalPending;
 
-    // Where the sphere grid keeps this body while it is in the world, the version its entry must carry to count,
-    // and whether it waits in the grid's list of spheres added or placed since the last build.
-    internal int gridSlot = -1;
-    internal int gridVersion;
-    internal bool gridPending;
-
     // A sphere's pose as the workers read it right after a step, valid while poseStep is the world's step count:
     // the game reads every unit's pose each step, and this copy is one read away instead of several.
     internal Vector3 stepPosition;
     internal Quaternion stepRotation;
     internal long poseStep = -1;
 
-    // The step count when the body last entered the world, and where SphereSolver keeps the bodies a sphere touched
-    // in the step touchStep: so that a contact is reported when it begins, not every step it lasts.
+    // The step count when the body last entered the world: a contact it had before it left does not count again.
     internal long addedAt = -1;
-    internal long touchStep = -1;
-    internal int touchFirst;
-    internal int touchCount;
 
     // A dynamic sphere's new velocity waits in `velocity` for the start of the next step (see SphereRequests).
     internal bool velocityQueued;
@@ -59,10 +49,6 @@ public sealed class PhysicsBody
     internal bool moveQueued;
     // Its collider's transform (or an ancestor) was moved since the body last followed it, as the transform told.
     internal bool movedByGame;
-    // The collider it is the body of, and that collider's UserData: a query hands both to its filter without
-    // fetching the collider.
-    internal Collider? collider;
-    internal object? colliderData;
     internal bool hasMoveTarget;
     internal bool hasRotateTarget;
     internal Vector3 moveTarget;
@@ -90,8 +76,8 @@ public sealed class PhysicsBody
     /// <summary>True between <see cref="PhysicsWorld.Add"/> and <see cref="PhysicsWorld.Remove"/>.</summary>
     public bool InWorld { get; internal set; }
 
-    /// <summary>Whatever the body stands for (the engine puts its collider component here).</summary>
-    public object? Owner { get; set; }
+    /// <summary>The collider component this is the body of; null for a body made on its own.</summary>
+    public Collider? Collider { get; internal set; }
 
     public IContactListener? ContactListener { get; set; }
 

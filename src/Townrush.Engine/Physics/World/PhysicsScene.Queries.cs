@@ -53,7 +53,7 @@ internal sealed partial class PhysicsScene
         World.OverlapSphere(centre, radius, layer, found);
         for (int i = 0; i < found.Count; i++)
         {
-            if (found[i].Owner is Collider collider)
+            if (found[i].Collider is { } collider)
             {
                 results.Add(collider);
             }
@@ -86,13 +86,13 @@ internal sealed partial class PhysicsScene
             return best;
         }
         FollowFixed(layer);
-        return World.FirstOverlapping(centre, radius, layer, new OwnerFilter<TFilter>(filter))?.collider;
+        return World.FirstOverlapping(centre, radius, layer, new OwnerFilter<TFilter>(filter))?.Collider;
     }
 
     // A body counts through the collider it is the body of.
     private readonly struct OwnerFilter<TFilter>(TFilter filter) : IBodyFilter where TFilter : struct, IColliderFilter
     {
-        public bool Accepts(PhysicsBody body) => body.collider is { } collider && filter.Accepts(collider, body.colliderData);
+        public bool Accepts(PhysicsBody body) => body.Collider is { } collider && filter.Accepts(collider, collider.UserData);
     }
 
     private void CheckShared(int layer)

@@ -47,9 +47,7 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         if (body == null || collider.scene != this)
         {
             body = World.CreateBody(collider.Kind);
-            body.Owner = collider;
-            body.collider = collider;
-            body.colliderData = collider.UserData;
+            body.Collider = collider;
             body.ContactListener = collider;
             collider.body = body;
             collider.scene = this;

@@ -167,10 +167,10 @@ public sealed partial class PhysicsWorld
     }
 
     // The entry's own numbers first: its body is read only for what lies in reach.
-    private static bool InReach(in SphereGrid.Entry entry, JVector c, float radius, int layer)
+    private bool InReach(in SphereGrid.Entry entry, JVector c, float radius, int layer)
     {
         float reach = radius + entry.Radius;
-        return (entry.Centre - c).LengthSquared() <= reach * reach && entry.Current && entry.Body.LayerUnchecked == layer;
+        return (entry.Centre - c).LengthSquared() <= reach * reach && spheres.IsCurrent(in entry) && entry.Body.LayerUnchecked == layer;
     }
 
     /// <summary>Whether <paramref name="body"/>, in the world, overlaps the sphere; the exact test of <see cref="OverlapSphere"/>.</summary>
