@@ -18,6 +18,8 @@ namespace Townrush.Engine.Physics;
 /// filter applied; a worker adds it straight to the pair's arbiter when there is one, and only pairs that begin
 /// touching go through the library's locked call, after the workers are done. Pairs are read back in the order one
 /// thread would find them, so nothing depends on the number of workers.
+/// Over 400 lines for a reason: the sphere and box searches share the per-batch lists and the order they are read
+/// back in, which is what keeps the result the same on any number of threads.
 /// </summary>
 internal sealed class SphereContacts
 {

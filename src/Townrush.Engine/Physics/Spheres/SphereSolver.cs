@@ -13,6 +13,8 @@ namespace Townrush.Engine.Physics;
 /// the order found, which is reproducible whatever the number of threads. What a pair pushed in one step starts
 /// the next, so a crowd pressing on a wall holds as a whole. Also remembers which pairs overlap from one step to the next, so that a
 /// contact is reported once, when it begins.
+/// Over 400 lines for a reason: the passes share one set of compact arrays and one pair layout, and read best
+/// side by side.
 /// </summary>
 internal sealed class SphereSolver
 {

@@ -14,7 +14,6 @@ internal sealed partial class PhysicsScene
 
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
-    private readonly BatchLeftovers leftovers = new();
 
     private const int PULL_BATCH = 128;
 
@@ -91,15 +90,12 @@ internal sealed partial class PhysicsScene
             World.RestWorkers();
         }
         // What the workers left, in list order.
-        for (int b = 0; leftovers.Next(ref b, count, out int end); b = end)
+        for (int i = 0; i < count; i++)
         {
-            for (int i = b; i < end; i++)
+            if (leftToMainThread[i])
             {
-                if (leftToMainThread[i])
-                {
-                    leftToMainThread[i] = false;
-                    Pull(active[i]);
-                }
+                leftToMainThread[i] = false;
+                Pull(active[i]);
             }
         }
     }
@@ -164,12 +160,10 @@ internal sealed partial class PhysicsScene
         {
             leftToMainThread = new bool[Math.Max(count, leftToMainThread.Length * 2)];
         }
-        leftovers.EnsureRoom(count);
     }
 
     private void PullBatch(int start, int end)
     {
-        bool anyLeft = false;
         for (int i = start; i < end; i++)
         {
             Collider collider = active[i];
@@ -189,10 +183,8 @@ internal sealed partial class PhysicsScene
             else
             {
                 leftToMainThread[i] = true;
-                anyLeft = true;
             }
         }
-        leftovers.Note(start, end, anyLeft);
     }
 
     private static void Pull(Collider collider)
