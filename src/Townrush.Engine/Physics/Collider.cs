@@ -37,20 +37,7 @@ public abstract class Collider : Component, IContactListener, ITransformFollower
     /// Whatever the game hangs on this collider, typically the view it belongs to: queries and contacts hand the
     /// collider back, and reading this is far cheaper than looking the view up among its object's components.
     /// </summary>
-    public object? UserData
-    {
-        get => userData;
-        set
-        {
-            userData = value;
-            if (body != null)
-            {
-                body.colliderData = value;
-            }
-        }
-    }
-
-    private object? userData;
+    public object? UserData { get; set; }
 
     // The components of this object that handle contacts, in the order they were added (see GameObject).
     private Component[] contactHooks = Array.Empty<Component>();
@@ -125,7 +112,7 @@ public abstract class Collider : Component, IContactListener, ITransformFollower
 
     void IContactListener.OnContactEnter(PhysicsBody self, PhysicsBody other, bool trigger)
     {
-        if (other.Owner is not Collider otherCollider)
+        if (other.Collider is not { } otherCollider)
         {
             return;
         }

@@ -8,8 +8,7 @@ public interface IColliderFilter
 {
     /// <summary>
     /// Whether <paramref name="collider"/> may be the answer; <paramref name="userData"/> is its
-    /// <see cref="Collider.UserData"/>, handed over with it: reading the collider itself costs the search one more
-    /// object to fetch for each collider it asks about.
+    /// <see cref="Collider.UserData"/>, handed over with it.
     /// </summary>
     bool Accepts(Collider collider, object? userData);
 }

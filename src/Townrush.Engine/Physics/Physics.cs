@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Loop;
@@ -81,9 +82,41 @@ public static class Physics
     /// <summary>
     /// Runs independent batches of work on the physics workers (see <see cref="PhysicsWorld.RunInBatches"/>); a batch
     /// may also ask <see cref="OverlapSphere"/> on the layers of <paramref name="queryLayers"/>, and is refused on others.
+    /// The engine's own bulk operations use it; the game's systems call those instead.
     /// </summary>
-    public static void RunInBatches(IBatchWork work, int count, int minBatch = 64, uint queryLayers = 0) =>
+    internal static void RunInBatches(IBatchWork work, int count, int minBatch = 64, uint queryLayers = 0) =>
         Scene.RunInBatches(work, count, minBatch, queryLayers);
+
+    /// <summary>
+    /// The pose of each body into <paramref name="positions"/> and <paramref name="rotations"/>, as
+    /// <see cref="Rigidbody.GetPose"/> gives it one by one; a null body leaves its entries as they were. Spans of one
+    /// length; thousands of bodies are read on the physics workers.
+    /// </summary>
+    public static void ReadPoses(ReadOnlySpan<Rigidbody?> bodies, Span<Vector3> positions, Span<Quaternion> rotations) =>
+        Scene.ReadPoses(bodies, positions, rotations);
+
+    /// <summary>
+    /// Sets each body's <see cref="Rigidbody.Velocity"/> to the one at the same place in <paramref name="velocities"/>;
+    /// a null body is passed over. Spans of one length; thousands of bodies are written on the physics workers.
+    /// </summary>
+    public static void SetVelocities(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities) =>
+        Scene.SetVelocities(bodies, velocities);
+
+    /// <summary>
+    /// <see cref="Rigidbody.MoveRotation"/> of each body to the rotation at the same place in <paramref name="targets"/>;
+    /// a null body is passed over. Spans of one length, as <see cref="SetVelocities"/>.
+    /// </summary>
+    public static void MoveRotations(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Quaternion> targets) =>
+        Scene.MoveRotations(bodies, targets);
+
+    /// <summary>
+    /// For each of <paramref name="centres"/>, what <see cref="FirstOverlapping{TFilter}"/> finds with the filter of the
+    /// same place in <paramref name="filters"/>, into the same place in <paramref name="results"/>. Spans of one length;
+    /// the queries run on the physics workers, so a filter must only read.
+    /// </summary>
+    public static void FirstOverlappingEach<TFilter>(ReadOnlySpan<Vector3> centres, float radius, int layer, ReadOnlySpan<TFilter> filters, Span<Collider?> results)
+        where TFilter : struct, IColliderFilter =>
+        Scene.FirstOverlappingEach(centres, radius, layer, filters, results);
 
     /// <summary>
     /// Fills <paramref name="results"/> (cleared first) with the live colliders on <paramref name="layer"/> that

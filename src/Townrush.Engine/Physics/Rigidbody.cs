@@ -96,7 +96,7 @@ public sealed class Rigidbody : Component
     /// read, when the object has no body in the world or the game has moved its transform since the last step, which
     /// <see cref="GetPose"/> on the main thread then settles.
     /// </summary>
-    public bool TryReadPose(out Vector3 position, out Quaternion rotation)
+    internal bool TryReadPose(out Vector3 position, out Quaternion rotation)
     {
         position = default;
         rotation = default;
@@ -122,7 +122,6 @@ public sealed class Rigidbody : Component
         Transform.Position = target;
     }
 
-    /// <summary>Turns the object to <paramref name="target"/> over the next step; out of the world at once.</summary>
     /// <summary>Turns the body over the next step so that its forward points along <paramref name="direction"/> in the plane.</summary>
     public void MoveLookRotation(Vector3 direction)
     {
@@ -133,6 +132,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Turns the object to <paramref name="target"/> over the next step; out of the world at once.</summary>
     public void MoveRotation(Quaternion target)
     {
         if (Body is { InWorld: true } body && body.Motion != BodyMotion.STATIC)
@@ -142,6 +142,9 @@ public sealed class Rigidbody : Component
         }
         Transform.Rotation = target;
     }
+
+    /// <summary>Whether its velocity and moves may be set from any thread, one body each: a dynamic sphere in the world.</summary>
+    internal bool TakesSharedWrites => Body is { } body && SphereRequests.Handles(body);
 
     /// <summary>The body leaves the world: its velocity is the one to give it when it comes back.</summary>
     internal void KeepVelocity(PhysicsBody body) => velocity = body.Velocity;

@@ -106,7 +106,12 @@ public sealed class TweenRunner : IFrameTicker
         return killed;
     }
 
-    private int KillMatching(TweenCore core, object target, bool complete)
+    // Tweens nested in sequences are reached through their sequence, never twice: from the running list, only a
+    // tween without a parent looks into its children.
+    private int KillMatching(TweenCore core, object target, bool complete) =>
+        KillTree(core, target, complete, descend: core.parent == null);
+
+    private int KillTree(TweenCore core, object target, bool complete, bool descend)
     {
         if (!core.IsAlive)
         {
@@ -118,39 +123,15 @@ public sealed class TweenRunner : IFrameTicker
             return 1;
         }
         int killed = 0;
-        if (core.parent == null)
+        if (descend)
         {
-            // Tweens nested in sequences are reached through their sequence, never twice.
             for (int i = 0; i < core.entries.Count; i++)
             {
                 TweenCore? child = core.entries[i].child;
                 if (child != null)
                 {
-                    killed += KillNested(child, target, complete);
+                    killed += KillTree(child, target, complete, descend: true);
                 }
-            }
-        }
-        return killed;
-    }
-
-    private int KillNested(TweenCore core, object target, bool complete)
-    {
-        if (!core.IsAlive)
-        {
-            return 0;
-        }
-        if (Matches(core.target, target))
-        {
-            End(core, complete);
-            return 1;
-        }
-        int killed = 0;
-        for (int i = 0; i < core.entries.Count; i++)
-        {
-            TweenCore? child = core.entries[i].child;
-            if (child != null)
-            {
-                killed += KillNested(child, target, complete);
             }
         }
         return killed;

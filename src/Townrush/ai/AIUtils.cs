@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Core;
@@ -54,21 +55,8 @@ public static class AIUtils
 
     public static UserViewController? CheckForThreat(GameData gameData, UserViewController user, List<UserViewController> userList)
     {
-        Vector3 position = user.Transform.Position;
-        QueryUsers(position, DangerRadius(user), user, userList);
-        UserViewController? best = null;
-        float bestDistance = SEARCH_LIMIT;
-        for (int i = 0; i < userList.Count; i++)
-        {
-            UserViewController other = userList[i];
-            float d = Vector3.Distance(position, other.Transform.Position);
-            if (d < bestDistance && Threatens(gameData, user, other))
-            {
-                bestDistance = d;
-                best = other;
-            }
-        }
-        return best;
+        QueryUsers(user.Transform.Position, DangerRadius(user), user, userList);
+        return ClosestUser(gameData, user, userList, Threatens);
     }
 
     /// <summary>The bot's surroundings: houses of other teams (neutral ones too) and the other users within reach.</summary>
@@ -145,7 +133,11 @@ public static class AIUtils
     }
 
     /// <summary>The closest user of the list that the bot may attack, or null.</summary>
-    public static UserViewController? GetClosestAvailableEnemy(GameData gameData, List<UserViewController> userList, UserViewController user)
+    public static UserViewController? GetClosestAvailableEnemy(GameData gameData, List<UserViewController> userList, UserViewController user) =>
+        ClosestUser(gameData, user, userList, MayAttack);
+
+    // The user of the list closest to the bot that passes the test, within the search limit; the first met wins a tie.
+    private static UserViewController? ClosestUser(GameData gameData, UserViewController user, List<UserViewController> userList, Func<GameData, UserViewController, UserViewController, bool> test)
     {
         Vector3 position = user.Transform.Position;
         UserViewController? best = null;
@@ -154,7 +146,7 @@ public static class AIUtils
         {
             UserViewController other = userList[i];
             float d = Vector3.Distance(position, other.Transform.Position);
-            if (d < bestDistance && MayAttack(gameData, user, other))
+            if (d < bestDistance && test(gameData, user, other))
             {
                 bestDistance = d;
                 best = other;

@@ -42,7 +42,9 @@ public sealed class CreateUnitController : IController
                     continue;
                 }
             }
-            UnitViewController? unit = ObjectUtils.CreateUnit(request.unitData, request.pos);
+            // Only where, whose and how it runs come from the request; a new unit is neither dead nor seen yet.
+            UnitData fresh = new() { team = team, isPartOfGroup = request.unitData.isPartOfGroup };
+            UnitViewController? unit = ObjectUtils.CreateUnit(fresh, request.pos);
             if (unit != null)
             {
                 UnitUtils.LinkUnit(user, unit);

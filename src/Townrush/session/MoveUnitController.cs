@@ -1,8 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Threading;
 using Townrush.Data;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Physics;
@@ -31,50 +29,30 @@ public sealed class MoveUnitController : IController
     // Cosine of about a tenth of a degree: a unit facing closer than that to its run is not turned.
     private const float FACING_TOLERANCE = 0.9999985f;
 
-    // Units too few to be worth sharing out among the physics workers.
-    private const int MIN_BATCH = 64;
-
-    // What a unit left for the calling thread: its visual to show or hide, its driving (a kinematic body).
-    private const byte TOGGLE_VISUAL = 1;
-    private const byte DRIVE_HERE = 2;
-    private const byte READ_HERE = 4;
-
     private readonly GameData gameData;
-    private readonly BatchWork driveBatches;
-    private readonly BatchWork readBatches;
 
-    // Every user's units in list order, user after user, with their poses, whether each counts in its user's group
-    // and what each left to do; grown, never shrunk. User u's units begin at userStarts[u].
+    // Every user's units in list order, user after user, with their bodies, poses and whether each counts in its
+    // user's group; grown, never shrunk. User u's units begin at userStarts[u].
     private UnitViewController[] flatUnits = new UnitViewController[256];
     private int[] flatUsers = new int[256];
+    private Rigidbody?[] bodies = new Rigidbody?[256];
     private Vector3[] positions = new Vector3[256];
     private Quaternion[] rotations = new Quaternion[256];
     private bool[] members = new bool[256];
-    private byte[] leftOver = new byte[256];
-    // Which batches left this thread something to do.
-    private readonly BatchLeftovers leftovers = new();
+    // What each unit is asked: its run, and a turn where it does not face its way; null where it is not asked.
+    private Rigidbody?[] driven = new Rigidbody?[256];
+    private Vector3[] velocities = new Vector3[256];
+    private Rigidbody?[] turning = new Rigidbody?[256];
+    private Quaternion[] turnTargets = new Quaternion[256];
     private int[] userStarts = new int[17];
     private Vector3[] userPositions = new Vector3[16];
     private Vector3[] indicatorPositions = new Vector3[16];
-    // Each user's group, summed in list order by the batch that read its last units: units still to read, whether
-    // a pose was left to this thread, and the sum and count once made.
-    private int[] unreadUnits = new int[16];
-    private bool[] poseLeftHere = new bool[16];
-    private bool[] groupSummed = new bool[16];
     private Vector3[] groupSums = new Vector3[16];
     private int[] groupCounts = new int[16];
-    private int flatCount;
-
-    // This step's view of the player, for the batches.
-    private bool hasPlayer;
-    private Vector3 playerPos;
-    private float visibleSq;
 
     public MoveUnitController(GameData gameData)
     {
         this.gameData = gameData;
-        driveBatches = new BatchWork(DriveUnits);
-        readBatches = new BatchWork(ReadUnits);
     }
 
     public GameData GameData => gameData;
@@ -83,11 +61,8 @@ public sealed class MoveUnitController : IController
     public static float IndicatorDistance(float orbit) => (3f * orbit) + 1f;
 
     /// <summary>
-    /// Every unit's pose read at once, each user's group summed by the batch that read its last units, then the users
-    /// one after another (their rings, counts and indicators), then every unit driven at once: a unit's reading and
-    /// driving touch only its own body and its own user's state, so the units are shared out among the physics
-    /// workers. What must happen on this thread (a pose the game has just set, showing or hiding a visual) is done
-    /// after them, in list order.
+    /// Every unit's pose read at once, then the users one after another (their group, rings, counts and
+    /// indicators), then every unit: whether the player can see it, and its run toward its target.
     /// </summary>
     public void Execute()
     {
@@ -99,9 +74,7 @@ public sealed class MoveUnitController : IController
         UserViewController? player = session.player;
         // The radius follows the player's rings as the previous step left them.
         float visibleRadius = ((player?.data.orbit ?? 0f) * 4f) + gameData.configData.fov;
-        visibleSq = visibleRadius * visibleRadius;
-        hasPlayer = player != null;
-        playerPos = player != null ? player.Transform.Position : Vector3.Zero;
+        float visibleSq = visibleRadius * visibleRadius;
 
         // The users list holds the users in creation order, the same order as the team table's keys.
         List<UserViewController> users = session.users;
@@ -113,157 +86,70 @@ public sealed class MoveUnitController : IController
             data.orbit = UnitUtils.CalculateOrbit(data.units.Count);
             userStarts[u] = total;
             total += data.units.Count;
-            unreadUnits[u] = data.units.Count;
-            poseLeftHere[u] = false;
-            groupSummed[u] = false;
         }
         userStarts[users.Count] = total;
         EnsureRoom(total);
-        flatCount = total;
-        // Each body is read once; nothing moves the units between here and their driving. The batches also lay the
-        // units out in one array for what follows.
-        Physics.RunInBatches(readBatches, flatCount, MIN_BATCH);
-        for (int b = 0; leftovers.Next(ref b, flatCount, out int end); b = end)
+        for (int u = 0; u < users.Count; u++)
         {
-            for (int i = b; i < end; i++)
+            List<UnitViewController> units = users[u].data.units;
+            TeamType team = users[u].data.team;
+            int first = userStarts[u];
+            for (int k = 0; k < units.Count; k++)
             {
-                if (leftOver[i] == READ_HERE)
+                UnitViewController unit = units[k];
+                int i = first + k;
+                flatUnits[i] = unit;
+                flatUsers[i] = u;
+                members[i] = CountsInGroup(in unit.data, team);
+                bodies[i] = unit.rigid;
+                if (unit.rigid == null)
                 {
-                    ReadPose(i);
+                    positions[i] = unit.Transform.Position;
+                    rotations[i] = unit.Transform.Rotation;
                 }
             }
         }
+        // Nothing moves the units between here and their driving.
+        Physics.ReadPoses(bodies.AsSpan(0, total), positions.AsSpan(0, total), rotations.AsSpan(0, total));
         for (int u = 0; u < users.Count; u++)
         {
             UserViewController user = users[u];
-            if (!groupSummed[u])
-            {
-                SumGroup(u);
-            }
+            SumGroup(u);
             MoveUser(user, groupSums[u], groupCounts[u]);
             Vector3 userPos = user.Transform.Position;
             Transform? indicator = user.GetDirectionIndicator();
             userPositions[u] = userPos;
             indicatorPositions[u] = indicator != null ? indicator.Position : userPos;
         }
-        Physics.RunInBatches(driveBatches, flatCount, MIN_BATCH);
-        for (int b = 0; leftovers.Next(ref b, flatCount, out int end); b = end)
+        // Seen from where the player stands after its move in this step.
+        Vector3 playerPos = player != null ? player.Transform.Position : Vector3.Zero;
+        for (int i = 0; i < total; i++)
         {
-            FinishHere(users, b, end);
-        }
-    }
-
-    // What the units [start, end) left for this thread, in list order.
-    private void FinishHere(List<UserViewController> users, int start, int end)
-    {
-        for (int i = start; i < end; i++)
-        {
-            byte left = leftOver[i];
-            if (left == 0)
-            {
-                continue;
-            }
             UnitViewController unit = flatUnits[i];
-            if ((left & TOGGLE_VISUAL) != 0)
+            bool visible = player != null && Vector3.DistanceSquared(positions[i], playerPos) < visibleSq;
+            unit.data.isVisible = visible;
+            if (unit.visual != null && unit.VisualShown != visible)
             {
-                unit.ShowVisual(unit.data.isVisible);
+                unit.ShowVisual(visible);
             }
-            if ((left & DRIVE_HERE) != 0)
+            Rigidbody? body = bodies[i];
+            driven[i] = null;
+            turning[i] = null;
+            if (unit.data.team != TeamType.NONE)
             {
                 int u = flatUsers[i];
-                Drive(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u]);
+                velocities[i] = Steer(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u], out bool turns, out turnTargets[i]);
+                driven[i] = body;
+                turning[i] = turns ? body : null;
             }
         }
-    }
-
-    /// <summary>Units [start, end) of this step; any thread.</summary>
-    private void DriveUnits(int start, int end)
-    {
-        bool anyLeft = false;
-        // Two loops, for the reason given at the reading.
-        for (int i = start; i < end; i++)
-        {
-            UnitViewController unit = flatUnits[i];
-            bool visible = hasPlayer && Vector3.DistanceSquared(positions[i], playerPos) < visibleSq;
-            // Written only when it changes, as below: a write takes the memory from every other core's cache.
-            if (unit.data.isVisible != visible)
-            {
-                unit.data.isVisible = visible;
-            }
-            bool toggle = unit.visual != null && unit.VisualShown != visible;
-            leftOver[i] = toggle ? TOGGLE_VISUAL : (byte)0;
-            anyLeft |= toggle;
-        }
-        List<UserViewController> users = gameData.sessionData!.users;
-        for (int i = start; i < end; i++)
-        {
-            UnitViewController unit = flatUnits[i];
-            if (unit.data.team == TeamType.NONE)
-            {
-                continue;
-            }
-            if (unit.rigid is { IsKinematic: true })
-            {
-                // Only a dynamic body takes its driving from any thread.
-                leftOver[i] |= DRIVE_HERE;
-                anyLeft = true;
-                continue;
-            }
-            int u = flatUsers[i];
-            Drive(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u]);
-        }
-        leftovers.Note(start, end, anyLeft);
-    }
-
-    /// <summary>
-    /// Units [start, end) of this step, from their users' lists: where each is and whether it counts in its group;
-    /// any thread. In three short loops rather than one long one: each unit's objects are scattered in memory, and
-    /// with little work between two reads the processor has many units' reads under way at once.
-    /// </summary>
-    private void ReadUnits(int start, int end)
-    {
-        List<UserViewController> users = gameData.sessionData!.users;
-        int firstUser = 0;
-        while (userStarts[firstUser + 1] <= start)
-        {
-            firstUser++;
-        }
-        for (int i = start, u = firstUser; i < end; u++)
-        {
-            int first = userStarts[u];
-            int last = Math.Min(userStarts[u + 1], end);
-            CollectionsMarshal.AsSpan(users[u].data.units)[(i - first)..(last - first)].CopyTo(flatUnits.AsSpan(i));
-            flatUsers.AsSpan(i, last - i).Fill(u);
-            i = last;
-        }
-        for (int i = start; i < end; i++)
-        {
-            members[i] = CountsInGroup(in flatUnits[i].data, users[flatUsers[i]].data.team);
-        }
-        bool anyLeft = false;
-        for (int i = start; i < end; i++)
-        {
-            Rigidbody? body = flatUnits[i].rigid;
-            bool here = body == null || !body.TryReadPose(out positions[i], out rotations[i]);
-            leftOver[i] = here ? READ_HERE : (byte)0;
-            anyLeft |= here;
-        }
-        leftovers.Note(start, end, anyLeft);
-        // The batch that reads a user's last units sums its group, in list order as one thread alone would; not
-        // when a pose was left to the calling thread, which then sums it.
-        for (int i = start, u = firstUser; i < end; u++)
-        {
-            int last = Math.Min(userStarts[u + 1], end);
-            if (anyLeft && leftOver.AsSpan(i, last - i).Contains(READ_HERE))
-            {
-                poseLeftHere[u] = true;
-            }
-            if (Interlocked.Add(ref unreadUnits[u], i - last) == 0 && !poseLeftHere[u])
-            {
-                SumGroup(u);
-            }
-            i = last;
-        }
+        Physics.MoveRotations(turning.AsSpan(0, total), turnTargets.AsSpan(0, total));
+        Physics.SetVelocities(driven.AsSpan(0, total), velocities.AsSpan(0, total));
+        // Nothing kept alive by the copies.
+        Array.Clear(flatUnits, 0, total);
+        Array.Clear(bodies, 0, total);
+        Array.Clear(driven, 0, total);
+        Array.Clear(turning, 0, total);
     }
 
     // User u's group: the sum of its members' positions and their number.
@@ -283,7 +169,6 @@ public sealed class MoveUnitController : IController
         }
         groupSums[u] = sum;
         groupCounts[u] = g;
-        groupSummed[u] = true;
     }
 
     public void Destroy()
@@ -298,7 +183,6 @@ public sealed class MoveUnitController : IController
     {
         List<UnitViewController> units = user.data.units;
         EnsureRoom(units.Count);
-        flatCount = units.Count;
         for (int i = 0; i < units.Count; i++)
         {
             UnitViewController unit = units[i];
@@ -349,11 +233,24 @@ public sealed class MoveUnitController : IController
         Transform? indicator = user.GetDirectionIndicator();
         Vector3 position = unit.Transform.Position;
         Quaternion rotation = unit.Transform.Rotation;
-        unit.rigid?.GetPose(out position, out rotation);
-        Drive(user, unit, position, rotation, userPos, indicator != null ? indicator.Position : userPos);
+        Rigidbody? body = unit.rigid;
+        body?.GetPose(out position, out rotation);
+        Vector3 velocity = Steer(user, unit, position, rotation, userPos, indicator != null ? indicator.Position : userPos, out bool turns, out Quaternion turn);
+        if (body != null)
+        {
+            if (turns)
+            {
+                body.MoveRotation(turn);
+            }
+            body.Velocity = velocity;
+        }
     }
 
-    private void Drive(UserViewController user, UnitViewController unit, Vector3 position, Quaternion rotation, Vector3 userPos, Vector3 indicatorPos)
+    /// <summary>
+    /// Where the unit runs this step: its velocity, and whether it must turn to face its way and to what rotation.
+    /// A unit too far behind its group leaves it; the run animation follows the speed.
+    /// </summary>
+    private Vector3 Steer(UserViewController user, UnitViewController unit, Vector3 position, Quaternion rotation, Vector3 userPos, Vector3 indicatorPos, out bool turns, out Quaternion turn)
     {
         ConfigData config = gameData.configData;
         Vector3 target;
@@ -379,37 +276,33 @@ public sealed class MoveUnitController : IController
             target = userPos;
             s = config.maxPlayerSpeed * config.followerSpeedCoef;
         }
-
-        // Bodies live on the plane: aim along it, so that none of the speed is lost to the vertical lock.
-        Vector3 offset = target - position;
-        offset.Y = 0f;
-        float length = offset.Length();
-        Rigidbody? body = unit.rigid;
-        if (body != null)
-        {
-            if (length > 1e-5f)
-            {
-                Vector3 direction = offset / length;
-                // Already facing its way: no turn to ask of physics. The facing's x and z, from the rotation.
-                float forwardX = 2f * ((rotation.X * rotation.Z) + (rotation.W * rotation.Y));
-                float forwardZ = 1f - (2f * ((rotation.X * rotation.X) + (rotation.Y * rotation.Y)));
-                if ((forwardX * direction.X) + (forwardZ * direction.Z) < FACING_TOLERANCE)
-                {
-                    body.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
-                }
-                body.Velocity = direction * s;
-            }
-            else
-            {
-                // Standing on its target: no direction to run in.
-                body.Velocity = Vector3.Zero;
-            }
-        }
         float animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
         if (unit.animationSpeed != animationSpeed)
         {
             unit.animationSpeed = animationSpeed;
         }
+
+        // Bodies live on the plane: aim along it, so that none of the speed is lost to the vertical lock.
+        Vector3 offset = target - position;
+        offset.Y = 0f;
+        float length = offset.Length();
+        turns = false;
+        turn = Quaternion.Identity;
+        if (!(length > 1e-5f))
+        {
+            // Standing on its target: no direction to run in.
+            return Vector3.Zero;
+        }
+        Vector3 direction = offset / length;
+        // Already facing its way: no turn to ask of physics. The facing's x and z, from the rotation.
+        float forwardX = 2f * ((rotation.X * rotation.Z) + (rotation.W * rotation.Y));
+        float forwardZ = 1f - (2f * ((rotation.X * rotation.X) + (rotation.Y * rotation.Y)));
+        if ((forwardX * direction.X) + (forwardZ * direction.Z) < FACING_TOLERANCE)
+        {
+            turns = true;
+            turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+        }
+        return direction * s;
     }
 
     private void EnsureUsers(int needed)
@@ -420,9 +313,6 @@ public sealed class MoveUnitController : IController
             userPositions = new Vector3[size];
             indicatorPositions = new Vector3[size];
             userStarts = new int[size + 1];
-            unreadUnits = new int[size];
-            poseLeftHere = new bool[size];
-            groupSummed = new bool[size];
             groupSums = new Vector3[size];
             groupCounts = new int[size];
         }
@@ -435,11 +325,14 @@ public sealed class MoveUnitController : IController
             int size = Math.Max(needed, positions.Length * 2);
             Array.Resize(ref flatUnits, size);
             Array.Resize(ref flatUsers, size);
+            Array.Resize(ref bodies, size);
             Array.Resize(ref positions, size);
             Array.Resize(ref rotations, size);
             Array.Resize(ref members, size);
-            Array.Resize(ref leftOver, size);
-            leftovers.EnsureRoom(size);
+            Array.Resize(ref driven, size);
+            Array.Resize(ref velocities, size);
+            Array.Resize(ref turning, size);
+            Array.Resize(ref turnTargets, size);
         }
     }
 

@@ -16,16 +16,15 @@ public sealed class TowerHealthSystem : IController
     public const float CAPTURE_RADIUS = 6f;
 
     private readonly GameData gameData;
-    private readonly BatchWork attackBatches;
 
-    // The houses' queries run on the physics workers; grown, never shrunk.
+    // Every house's query of this step, asked at once; grown, never shrunk.
     private Vector3[] centres = new Vector3[32];
-    private TeamType[] attackers = new TeamType[32];
+    private AttackerFilter[] filters = new AttackerFilter[32];
+    private Collider?[] firstAttackers = new Collider?[32];
 
     public TowerHealthSystem(GameData gameData)
     {
         this.gameData = gameData;
-        attackBatches = new BatchWork(FindAttackers);
     }
 
     public void Execute()
@@ -46,7 +45,7 @@ public sealed class TowerHealthSystem : IController
             {
                 CheckVisual(player, tower);
             }
-            TeamType attackedTeam = attackers[i];
+            TeamType attackedTeam = TeamOf(firstAttackers[i]);
             tower.data.attackedTeam = attackedTeam;
             if (attackedTeam != TeamType.NONE)
             {
@@ -80,39 +79,30 @@ public sealed class TowerHealthSystem : IController
     /// <summary>The first team other than the owner's among the units around the house, in the query's order; free units never attack.</summary>
     public TeamType GetAttackedTeam(TowerViewController tower) => GetAttackedTeam(tower, tower.Transform.Position);
 
-    // Every house's attacker at once: each query only reads, and a house's answer depends on nothing else.
+    // Every house's first attacker, in the houses' order.
     private void FindAttackers(List<TowerViewController> towers)
     {
         int count = towers.Count;
         if (centres.Length < count)
         {
             int size = Math.Max(count, centres.Length * 2);
-            Array.Resize(ref centres, size);
-            Array.Resize(ref attackers, size);
+            centres = new Vector3[size];
+            filters = new AttackerFilter[size];
+            firstAttackers = new Collider?[size];
         }
         for (int i = 0; i < count; i++)
         {
-            // Worked out here: a transform's matrix may be stale, and only this thread may refresh it.
             centres[i] = towers[i].Transform.Position;
+            filters[i] = new AttackerFilter(towers[i].data.team);
         }
-        Physics.RunInBatches(attackBatches, count, minBatch: 1, queryLayers: Layers.MaskOf(Layers.UNIT));
+        Physics.FirstOverlappingEach<AttackerFilter>(centres.AsSpan(0, count), CAPTURE_RADIUS, Layers.UNIT, filters.AsSpan(0, count), firstAttackers.AsSpan(0, count));
     }
 
-    private void FindAttackers(int start, int end)
-    {
-        List<TowerViewController> towers = gameData.sessionData!.towers;
-        for (int i = start; i < end; i++)
-        {
-            attackers[i] = GetAttackedTeam(towers[i], centres[i]);
-        }
-    }
+    // The hits come in the query's order, so the attacker is the first of them that may attack.
+    private static TeamType GetAttackedTeam(TowerViewController tower, Vector3 centre) =>
+        TeamOf(Physics.FirstOverlapping(centre, CAPTURE_RADIUS, Layers.UNIT, new AttackerFilter(tower.data.team)));
 
-    // Any thread. The hits come in the query's order, so the attacker is the first of them that may attack.
-    private static TeamType GetAttackedTeam(TowerViewController tower, Vector3 centre)
-    {
-        Collider? first = Physics.FirstOverlapping(centre, CAPTURE_RADIUS, Layers.UNIT, new AttackerFilter(tower.data.team));
-        return first != null ? UnitViewController.Of(first)!.data.team : TeamType.NONE;
-    }
+    private static TeamType TeamOf(Collider? attacker) => attacker != null ? UnitViewController.Of(attacker)!.data.team : TeamType.NONE;
 
     /// <summary>A unit of a team other than the house's; free units never attack.</summary>
     private readonly struct AttackerFilter(TeamType owner) : IColliderFilter

@@ -267,7 +267,7 @@ public sealed class PhysicsComponentTests : IDisposable
             Vector3 c = new(9f, 0.5f, 6f);
             Engine.Physics.Physics.World.OverlapSphere(c, r, Layers.USER, world);
             Engine.Physics.Physics.OverlapSphere(c, r, Layers.USER, ours);
-            Assert.Equal(world.ConvertAll(b => ((Collider)b.Owner!).GameObject.Name), ours.ConvertAll(h => h.GameObject.Name));
+            Assert.Equal(world.ConvertAll(b => b.Collider!.GameObject.Name), ours.ConvertAll(h => h.GameObject.Name));
         }
     }
 

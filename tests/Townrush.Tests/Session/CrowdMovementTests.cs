@@ -179,6 +179,32 @@ public sealed class CrowdMovementTests
     }
 
     [Fact]
+    public void TheViewRadiusIsMeasuredFromWhereThePlayerHasMovedInTheStep()
+    {
+        using GameSession game = Started();
+        UserViewController player = game.Player;
+        CrowdArena.SetCrowd(game, player, 8);
+        game.Step(1);
+        // The group 10 ahead along x pulls the player 15 that way in the next step; R stays 34.
+        Vector3 p = Flat(player.Transform.Position);
+        foreach (UnitViewController unit in player.data.units)
+        {
+            unit.Transform.Position += new Vector3(10f, 0f, 0f);
+        }
+        UnitViewController leftBehind = game.SpawnUnit(TeamType.NONE, p + new Vector3(-20f, 0f, 0f));
+        UnitViewController ahead = game.SpawnUnit(TeamType.NONE, p + new Vector3(48f, 0f, 0f));
+        UnitUtils.LinkUnit(player, leftBehind);
+        UnitUtils.LinkUnit(player, ahead);
+        game.Step(1);
+
+        Assert.InRange(player.Transform.Position.X - p.X, 14.5f, 15.5f);
+        Assert.False(leftBehind.data.isVisible);
+        Assert.False(leftBehind.visual!.ActiveSelf);
+        Assert.True(ahead.data.isVisible);
+        Assert.True(ahead.visual!.ActiveSelf);
+    }
+
+    [Fact]
     public void OutsidePlayAndReviveNothingMovesAndTheCountsKeepTheirLastValues()
     {
         using GameSession game = Started();

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Core;
@@ -45,6 +46,41 @@ public sealed class UnitLifecycleTests
             // Queries and contacts find the unit straight from its collider.
             Assert.Same(unit, unit.GameObject.GetComponent<Engine.Physics.Collider>()!.UserData);
         }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AUnitTakesOnlyThePlaceTeamAndGroupOfItsRequest(bool isPartOfGroup)
+    {
+        using GameSession game = Started();
+        UnitViewController other = game.Player.data.units[0];
+        UnitData asked = new() { team = TeamType.BLUE, isPartOfGroup = isPartOfGroup, isDead = true, isVisible = true, view = other };
+        game.Data.unitsToCreate.Add(new CreateUnitData(CORNER, asked));
+        int before = game.Player.data.units.Count;
+        Creation(game).Execute();
+
+        Assert.Empty(game.Data.unitsToCreate);
+        UnitViewController unit = game.Player.data.units[before];
+        Assert.Equal(TeamType.BLUE, unit.data.team);
+        Assert.Equal(isPartOfGroup, unit.data.isPartOfGroup);
+        Assert.False(unit.data.isDead);
+        Assert.False(unit.data.isVisible);
+        Assert.Null(unit.data.view);
+        Assert.Equal(CORNER.X, unit.Transform.Position.X, 3);
+        Assert.Equal(CORNER.Z, unit.Transform.Position.Z, 3);
+    }
+
+    private static CreateUnitController Creation(GameSession game)
+    {
+        foreach (IController c in game.Controller!.controllers)
+        {
+            if (c is CreateUnitController found)
+            {
+                return found;
+            }
+        }
+        throw new InvalidOperationException("The session has no unit creation system.");
     }
 
     [Theory]

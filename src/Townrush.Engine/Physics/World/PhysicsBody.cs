@@ -8,9 +8,10 @@ namespace Townrush.Engine.Physics;
 /// <summary>
 /// One collider shape (a box or a sphere) and its motion. The body keeps its state while it is out of the world
 /// (an inactive object has no body in the world) and carries it back in when it is added again. Positions and
-/// rotations are those of the body's origin; <see cref="Center"/> offsets the shape from it.
+/// rotations are those of the body's origin; <see cref="Center"/> offsets the shape from it. Its hand-over to
+/// the library's body and back is in PhysicsBody.Library.
 /// </summary>
-public sealed class PhysicsBody
+public sealed partial class PhysicsBody
 {
     private const float MIN_EXTENT = 1e-3f;
 
@@ -31,24 +32,14 @@ public sealed class PhysicsBody
     internal RigidBody? parked;
     internal bool removalPending;
 
-    // Where the sphere grid keeps this body while it is in the world, the version its entry must carry to count,
-    // and whether it waits in the grid's list of spheres added or placed since the last build.
-    internal int gridSlot = -1;
-    internal int gridVersion;
-    internal bool gridPending;
-
     // A sphere's pose as the workers read it right after a step, valid while poseStep is the world's step count:
     // the game reads every unit's pose each step, and this copy is one read away instead of several.
     internal Vector3 stepPosition;
     internal Quaternion stepRotation;
     internal long poseStep = -1;
 
-    // The step count when the body last entered the world, and where SphereSolver keeps the bodies a sphere touched
-    // in the step touchStep: so that a contact is reported when it begins, not every step it lasts.
+    // The step count when the body last entered the world: a contact it had before it left does not count again.
     internal long addedAt = -1;
-    internal long touchStep = -1;
-    internal int touchFirst;
-    internal int touchCount;
 
     // A dynamic sphere's new velocity waits in `velocity` for the start of the next step (see SphereRequests).
     internal bool velocityQueued;
@@ -59,10 +50,6 @@ public sealed class PhysicsBody
     internal bool moveQueued;
     // Its collider's transform (or an ancestor) was moved since the body last followed it, as the transform told.
     internal bool movedByGame;
-    // The collider it is the body of, and that collider's UserData: a query hands both to its filter without
-    // fetching the collider.
-    internal Collider? collider;
-    internal object? colliderData;
     internal bool hasMoveTarget;
     internal bool hasRotateTarget;
     internal Vector3 moveTarget;
@@ -90,8 +77,8 @@ public sealed class PhysicsBody
     /// <summary>True between <see cref="PhysicsWorld.Add"/> and <see cref="PhysicsWorld.Remove"/>.</summary>
     public bool InWorld { get; internal set; }
 
-    /// <summary>Whatever the body stands for (the engine puts its collider component here).</summary>
-    public object? Owner { get; set; }
+    /// <summary>The collider component this is the body of; null for a body made on its own.</summary>
+    public Collider? Collider { get; internal set; }
 
     public IContactListener? ContactListener { get; set; }
 
@@ -333,108 +320,6 @@ public sealed class PhysicsBody
         rotateTarget = q;
         hasRotateTarget = true;
         World.QueueMove(this);
-    }
-
-    internal void Attach(RigidBody body)
-    {
-        rigid = body;
-        poseStep = -1;
-        body.Tag = this;
-        body.AffectedByGravity = false;
-        if (shape.Kind == ShapeKind.BOX)
-        {
-            body.AddShape(shape, MassInertiaUpdateMode.Update);
-        }
-        body.Position = Interop.ToJitter(position);
-        body.Orientation = Interop.ToJitter(rotation);
-        body.Damping = (linearDamping, angularDamping);
-        ApplyMotion(body);
-    }
-
-    /// <summary>Brings a parked library body back into play with this body's state; a box's shape is still on it.</summary>
-    internal void Unpark(RigidBody body)
-    {
-        rigid = body;
-        poseStep = -1;
-        parked = null;
-        body.Position = Interop.ToJitter(position);
-        body.Orientation = Interop.ToJitter(rotation);
-        body.Damping = (linearDamping, angularDamping);
-        ApplyMotion(body);
-        World.ShapeChanged(shape);
-    }
-
-    /// <summary>Keeps the library body's state before it is removed from the world.</summary>
-    internal void SyncFromRigid()
-    {
-        if (rigid == null)
-        {
-            return;
-        }
-        position = Interop.ToNumerics(rigid.Position);
-        rotation = Interop.ToNumerics(rigid.Orientation);
-        if (!velocityQueued)
-        {
-            velocity = Interop.ToNumerics(rigid.Velocity);
-        }
-        // Whoever takes the library body next writes `velocity` to it; the queue's entry no longer counts.
-        velocityQueued = false;
-        angularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
-    }
-
-    internal void ClearMove()
-    {
-        moveQueued = false;
-        hasMoveTarget = false;
-        hasRotateTarget = false;
-    }
-
-    private void ApplyMotion(RigidBody body)
-    {
-        // Restrictions go first: they also bind kinematic motion, and only dynamic bodies are held on the plane.
-        body.AllowedMotion = MotionAxes.All;
-        body.MotionType = motion switch
-        {
-            BodyMotion.STATIC => MotionType.Static,
-            BodyMotion.KINEMATIC => MotionType.Kinematic,
-            _ => MotionType.Dynamic,
-        };
-        if (motion == BodyMotion.DYNAMIC)
-        {
-            body.AllowedMotion = MotionAxes.PlaneXZ;
-            SetUnitMass(body);
-        }
-        if (motion != BodyMotion.STATIC)
-        {
-            body.Velocity = Interop.ToJitter(velocity);
-            body.AngularVelocity = Interop.ToJitter(angularVelocity);
-        }
-    }
-
-    private void ShapeChanged()
-    {
-        if (rigid == null)
-        {
-            return;
-        }
-        if (motion == BodyMotion.DYNAMIC)
-        {
-            SetUnitMass(rigid);
-        }
-        World.ShapeChanged(shape);
-    }
-
-    /// <summary>Every dynamic body weighs the same whatever its size, so crowds push evenly.</summary>
-    private void SetUnitMass(RigidBody body)
-    {
-        if (shape.Kind == ShapeKind.BOX)
-        {
-            body.SetMassInertia(1f);
-            return;
-        }
-        // A sphere is not on the library's body, which therefore cannot work out its inertia.
-        JSymmetricMatrix inertia = shape.UnitMassInertia();
-        body.SetMassInertia(inertia, 1f);
     }
 
     private void RequireShape(ShapeKind kind)

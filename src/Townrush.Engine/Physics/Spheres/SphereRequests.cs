@@ -13,13 +13,15 @@ namespace Townrush.Engine.Physics;
 internal sealed class SphereRequests
 {
     private readonly SphereGrid grid;
-    private readonly Action<WorkerBatches.Range> applyBatch;
-    private readonly Action<WorkerBatches.Range> endBatch;
+    private readonly WorkerPool workers;
+    private readonly Action<WorkerRange> applyBatch;
+    private readonly Action<WorkerRange> endBatch;
     private float inverseDt;
 
-    public SphereRequests(SphereGrid grid)
+    public SphereRequests(SphereGrid grid, WorkerPool workers)
     {
         this.grid = grid;
+        this.workers = workers;
         applyBatch = ApplyBatch;
         endBatch = EndBatch;
     }
@@ -29,19 +31,18 @@ internal sealed class SphereRequests
         body.Shape == ShapeKind.SPHERE && body.Motion == BodyMotion.DYNAMIC && body.InWorld && body.rigid != null;
 
     /// <summary>At the start of a step of <paramref name="dt"/> seconds.</summary>
-    public void Apply(int threads, float dt)
+    public void Apply(float dt)
     {
         inverseDt = 1f / dt;
-        Run(applyBatch, threads);
+        Run(applyBatch);
     }
 
     /// <summary>At the end of the step: moved bodies get their own velocities back.</summary>
-    public void End(int threads) => Run(endBatch, threads);
+    public void End() => Run(endBatch);
 
-    private void Run(Action<WorkerBatches.Range> work, int threads) =>
-        WorkerBatches.Run(work, grid.Count, WorkerBatches.Count(threads, grid.Count, 64));
+    private void Run(Action<WorkerRange> work) => workers.Run(work, grid.Count, workers.BatchCount(grid.Count, 64));
 
-    private void ApplyBatch(WorkerBatches.Range batch)
+    private void ApplyBatch(WorkerRange batch)
     {
         ReadOnlySpan<PhysicsBody> members = grid.Members;
         for (int i = batch.Start; i < batch.End; i++)
@@ -75,7 +76,7 @@ internal sealed class SphereRequests
         }
     }
 
-    private void EndBatch(WorkerBatches.Range batch)
+    private void EndBatch(WorkerRange batch)
     {
         ReadOnlySpan<PhysicsBody> members = grid.Members;
         for (int i = batch.Start; i < batch.End; i++)

@@ -1,6 +1,5 @@
 using System;
 using Jitter2.LinearMath;
-using JitterPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Townrush.Engine.Physics;
 
@@ -14,6 +13,8 @@ namespace Townrush.Engine.Physics;
 /// the order found, which is reproducible whatever the number of threads. What a pair pushed in one step starts
 /// the next, so a crowd pressing on a wall holds as a whole. Also remembers which pairs overlap from one step to the next, so that a
 /// contact is reported once, when it begins.
+/// Over 400 lines for a reason: the passes share one set of compact arrays and one pair layout, and read best
+/// side by side.
 /// </summary>
 internal sealed class SphereSolver
 {
@@ -41,16 +42,24 @@ internal sealed class SphereSolver
         public readonly bool Moves => InverseMass > 0f;
     }
 
-    private readonly Action<WorkerBatches.Range> readBatch;
-    private readonly Action<WorkerBatches.Range> writeBatch;
-    private readonly Action<WorkerBatches.Range> unpushBatch;
-    private readonly Action<WorkerBatches.Range> solveGroups;
+    private readonly Action<WorkerRange> readBatch;
+    private readonly Action<WorkerRange> writeBatch;
+    private readonly Action<WorkerRange> unpushBatch;
+    private readonly Action<WorkerRange> solveTasks;
     private readonly ContactGroups groups = new();
+    private readonly WorkerPool workers;
+    // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
+    private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
     private PhysicsBody?[] bodies = new PhysicsBody?[256];
     private Slot[] slots = new Slot[256];
     private int[] rowStart = new int[257];
-    // For each body that touched something, the bodies it touched in the last step and what each pair pushed.
+    // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
+    // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
+    // the body's index, so that a contact is reported when it begins, not every step it lasts.
+    private long[] touchStep = NewSteps(256);
+    private int[] touchFirst = new int[256];
+    private int[] touchCount = new int[256];
     private int[] partners = new int[512];
     private float[] partnerImpulses = new float[512];
     private SpherePair[] pairs = new SpherePair[256];
@@ -61,12 +70,13 @@ internal sealed class SphereSolver
     private float inverseDt;
     private bool pushed;
 
-    public SphereSolver()
+    public SphereSolver(WorkerPool workers)
     {
+        this.workers = workers;
         readBatch = ReadBatch;
         writeBatch = WriteBatch;
         unpushBatch = UnpushBatch;
-        solveGroups = SolveGroups;
+        solveTasks = SolveTasks;
     }
 
     /// <summary>Room for this step's spheres: slot i holds the body set with <see cref="SetBody"/>, or none.</summary>
@@ -113,29 +123,30 @@ internal sealed class SphereSolver
     {
         impulse = 0f;
         long last = step - 1;
-        if (a.touchStep != last || a.addedAt >= last || b.addedAt >= last)
+        int i = a.Index;
+        if (i >= touchStep.Length || touchStep[i] != last || a.addedAt >= last || b.addedAt >= last)
         {
             return false;
         }
-        int at = partners.AsSpan(a.touchFirst, a.touchCount).IndexOf(b.Index);
+        int at = partners.AsSpan(touchFirst[i], touchCount[i]).IndexOf(b.Index);
         if (at < 0)
         {
             return false;
         }
-        impulse = partnerImpulses[a.touchFirst + at];
+        impulse = partnerImpulses[touchFirst[i] + at];
         return true;
     }
 
     /// <summary>
     /// Solves this step's pairs and writes the spheres' new velocities to the library, reading and writing the
-    /// bodies on <paramref name="threads"/> threads; remembers the pairs for <see cref="Touched"/> in the next step.
+    /// bodies on the workers; remembers the pairs for <see cref="Touched"/> in the next step.
     /// </summary>
-    public void Solve(float dt, long step, int threads)
+    public void Solve(float dt, long step)
     {
         pushed = pairCount > 0;
         if (pushed)
         {
-            batches = WorkerBatches.Count(threads, slotCount, 32);
+            batches = workers.BatchCount(slotCount, 32);
             Run(readBatch);
             if (sortedPairs.Length < pairs.Length)
             {
@@ -167,11 +178,13 @@ internal sealed class SphereSolver
         int tasks = Math.Min(batches, count);
         if (tasks <= 1)
         {
-            SolveGroups(new WorkerBatches.Range(0, count, 0));
+            taskStarts[0] = 0;
+            taskStarts[1] = count;
+            SolveTasks(new WorkerRange(0, 1, 0));
             return;
         }
-        JitterPool pool = JitterPool.Instance;
         int first = 0;
+        int made = 0;
         for (int t = 0; t < tasks && first < count; t++)
         {
             // Up to this task's share of all the pairs, and the last task takes the rest.
@@ -181,17 +194,20 @@ internal sealed class SphereSolver
             {
                 end++;
             }
-            pool.AddTask(solveGroups, new WorkerBatches.Range(first, end, t));
+            taskStarts[t] = first;
+            taskStarts[t + 1] = end;
+            made++;
             first = end;
         }
-        pool.Execute();
+        // One task a batch.
+        workers.Run(solveTasks, made, made);
     }
 
-    // Groups [Start, End) of the batch.
-    private void SolveGroups(WorkerBatches.Range batch)
+    // The groups of tasks [Start, End).
+    private void SolveTasks(WorkerRange tasks)
     {
         Span<Slot> state = slots.AsSpan(0, slotCount);
-        for (int g = batch.Start; g < batch.End; g++)
+        for (int g = taskStarts[tasks.Start]; g < taskStarts[tasks.End]; g++)
         {
             int end = g + 1 < groups.Count ? groups.Start(g + 1) : pairCount;
             Span<SpherePair> group = pairs.AsSpan(groups.Start(g), end - groups.Start(g));
@@ -201,7 +217,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void Run(Action<WorkerBatches.Range> work) => WorkerBatches.Run(work, slotCount, batches);
+    private void Run(Action<WorkerRange> work) => workers.Run(work, slotCount, batches);
 
     private static void WarmStart(Span<SpherePair> all, Span<Slot> state)
     {
@@ -358,23 +374,25 @@ internal sealed class SphereSolver
             PhysicsBody? body = bodies[s];
             if (body != null && starts[s + 1] > starts[s])
             {
-                body.touchFirst = starts[s];
-                body.touchCount = 0;
-                body.touchStep = step;
+                int i = body.Index;
+                EnsureTouchRoom(i);
+                touchFirst[i] = starts[s];
+                touchCount[i] = 0;
+                touchStep[i] = step;
             }
         }
         for (int p = 0; p < all.Length; p++)
         {
             ref readonly SpherePair pair = ref all[p];
-            PhysicsBody a = bodies[pair.A]!;
-            int at = a.touchFirst + a.touchCount++;
+            int a = bodies[pair.A]!.Index;
+            int at = touchFirst[a] + touchCount[a]++;
             partnerImpulses[at] = pair.Impulse;
             if (pair.B >= 0)
             {
-                PhysicsBody b = bodies[pair.B]!;
-                partners[at] = b.Index;
-                int bt = b.touchFirst + b.touchCount++;
-                partners[bt] = a.Index;
+                int b = bodies[pair.B]!.Index;
+                partners[at] = b;
+                int bt = touchFirst[b] + touchCount[b]++;
+                partners[bt] = a;
                 partnerImpulses[bt] = pair.Impulse;
             }
             else
@@ -384,7 +402,29 @@ internal sealed class SphereSolver
         }
     }
 
-    private void ReadBatch(WorkerBatches.Range batch)
+    private void EnsureTouchRoom(int index)
+    {
+        if (index < touchStep.Length)
+        {
+            return;
+        }
+        int size = Math.Max(index + 1, touchStep.Length * 2);
+        long[] steps = NewSteps(size);
+        touchStep.CopyTo(steps, 0);
+        touchStep = steps;
+        Array.Resize(ref touchFirst, size);
+        Array.Resize(ref touchCount, size);
+    }
+
+    // No body has touched anything in any step yet.
+    private static long[] NewSteps(int size)
+    {
+        long[] steps = new long[size];
+        steps.AsSpan().Fill(-1);
+        return steps;
+    }
+
+    private void ReadBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -402,7 +442,7 @@ internal sealed class SphereSolver
     }
 
     /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
-    private void WriteBatch(WorkerBatches.Range batch)
+    private void WriteBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -415,7 +455,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void UnpushBatch(WorkerBatches.Range batch)
+    private void UnpushBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {

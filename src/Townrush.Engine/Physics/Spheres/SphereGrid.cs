@@ -27,18 +27,21 @@ internal sealed class SphereGrid
     public struct Entry
     {
         public PhysicsBody Body;
+        public int Index;
         public JVector Centre;
         public float Radius;
         public int CellX;
         public int CellZ;
         public int Version;
-
-        /// <summary>False once the body left, moved by hand or changed size after the build.</summary>
-        public readonly bool Current => Version == Body.gridVersion;
     }
 
     private readonly List<PhysicsBody> members = new(256);
     private readonly List<PhysicsBody> pending = new(MAX_PENDING);
+    // By body index: where each member is in the members list, the version its entry must carry to count, and
+    // whether it waits in the pending list.
+    private int[] slotOf = new int[256];
+    private int[] versionOf = new int[256];
+    private bool[] pendingOf = new bool[256];
     private Entry[] entries = new Entry[256];
     private Entry[] unsorted = new Entry[256];
     // cellStart[k] is where cell k's spheres begin in entries; cells are numbered row by row.
@@ -71,9 +74,20 @@ internal sealed class SphereGrid
     /// <summary>Spheres added or placed since the last build; some may have left again (check InWorld).</summary>
     public ReadOnlySpan<PhysicsBody> Pending => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
 
+    /// <summary>False once the entry's body left, moved by hand or changed size after the build.</summary>
+    public bool IsCurrent(in Entry entry) => entry.Version == versionOf[entry.Index];
+
     public void Add(PhysicsBody body)
     {
-        body.gridSlot = members.Count;
+        int index = body.Index;
+        if (index >= slotOf.Length)
+        {
+            int size = Math.Max(index + 1, slotOf.Length * 2);
+            Array.Resize(ref slotOf, size);
+            Array.Resize(ref versionOf, size);
+            Array.Resize(ref pendingOf, size);
+        }
+        slotOf[index] = members.Count;
         members.Add(body);
         Moved(body);
     }
@@ -81,8 +95,8 @@ internal sealed class SphereGrid
     /// <summary>A member was placed by hand or changed size: its entry no longer counts and it waits in the list.</summary>
     public void Moved(PhysicsBody body)
     {
-        body.gridVersion++;
-        if (!built || body.gridPending)
+        versionOf[body.Index]++;
+        if (!built || pendingOf[body.Index])
         {
             return;
         }
@@ -91,20 +105,20 @@ internal sealed class SphereGrid
             built = false;
             return;
         }
-        body.gridPending = true;
+        pendingOf[body.Index] = true;
         pending.Add(body);
     }
 
     public void Remove(PhysicsBody body)
     {
-        body.gridVersion++;
-        int slot = body.gridSlot;
+        versionOf[body.Index]++;
+        int slot = slotOf[body.Index];
         int last = members.Count - 1;
         PhysicsBody moved = members[last];
         members[slot] = moved;
-        moved.gridSlot = slot;
+        slotOf[moved.Index] = slot;
         members.RemoveAt(last);
-        body.gridSlot = -1;
+        slotOf[body.Index] = -1;
     }
 
     /// <summary>Everything may have moved (a step ran): the next read rebuilds.</summary>
@@ -149,11 +163,12 @@ internal sealed class SphereGrid
             JQuaternion orientation = rigid.Orientation;
             ref Entry entry = ref unsorted[i];
             entry.Body = body;
+            entry.Index = body.Index;
             entry.Centre = shape.Centre.X == 0f && shape.Centre.Y == 0f && shape.Centre.Z == 0f
                 ? position
                 : position + JVector.Transform(shape.Centre, orientation);
             entry.Radius = shape.Radius;
-            entry.Version = body.gridVersion;
+            entry.Version = versionOf[body.Index];
             // Read anyway: kept for the game's own reads of the pose until the next step or placement.
             body.stepPosition = Interop.ToNumerics(position);
             body.stepRotation = Interop.ToNumerics(orientation);
@@ -222,7 +237,7 @@ internal sealed class SphereGrid
         builtCount = count;
         for (int i = 0; i < pending.Count; i++)
         {
-            pending[i].gridPending = false;
+            pendingOf[pending[i].Index] = false;
         }
         pending.Clear();
         built = true;

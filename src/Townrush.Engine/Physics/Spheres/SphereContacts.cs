@@ -18,6 +18,8 @@ namespace Townrush.Engine.Physics;
 /// filter applied; a worker adds it straight to the pair's arbiter when there is one, and only pairs that begin
 /// touching go through the library's locked call, after the workers are done. Pairs are read back in the order one
 /// thread would find them, so nothing depends on the number of workers.
+/// Over 400 lines for a reason: the sphere and box searches share the per-batch lists and the order they are read
+/// back in, which is what keeps the result the same on any number of threads.
 /// </summary>
 internal sealed class SphereContacts
 {
@@ -25,26 +27,29 @@ internal sealed class SphereContacts
     private readonly PairFilter filter;
     private readonly SphereGrid grid;
     private readonly ContactQueue contacts;
-    private readonly SphereSolver solver = new();
-    private readonly Action<WorkerBatches.Range> gatherBatch;
-    private readonly Action<WorkerBatches.Range> findBatch;
+    private readonly WorkerPool workers;
+    private readonly SphereSolver solver;
+    private readonly Action<WorkerRange> gatherBatch;
+    private readonly Action<WorkerRange> findBatch;
     // One set of lists per batch, so that workers never share one; the last set is for the spheres waiting in the
     // grid's list. Read back in batch order, which is the order of one thread.
-    private readonly List<NewContact>[] newContacts = new List<NewContact>[WorkerBatches.MAX + 1];
-    private readonly List<SpherePair>[] pairs = new List<SpherePair>[WorkerBatches.MAX + 1];
-    private readonly List<ContactEvent>[] began = new List<ContactEvent>[WorkerBatches.MAX + 1];
+    private readonly List<NewContact>[] newContacts = new List<NewContact>[WorkerPool.MAX_BATCHES + 1];
+    private readonly List<SpherePair>[] pairs = new List<SpherePair>[WorkerPool.MAX_BATCHES + 1];
+    private readonly List<ContactEvent>[] began = new List<ContactEvent>[WorkerPool.MAX_BATCHES + 1];
     private readonly List<SphereGrid.Entry> waiting = new(64);
     private long step;
 
-    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts)
+    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts, WorkerPool workers)
     {
+        this.workers = workers;
+        solver = new SphereSolver(workers);
         this.world = world;
         this.filter = filter;
         this.grid = grid;
         this.contacts = contacts;
         gatherBatch = GatherBatch;
         findBatch = FindBatch;
-        for (int i = 0; i <= WorkerBatches.MAX; i++)
+        for (int i = 0; i <= WorkerPool.MAX_BATCHES; i++)
         {
             newContacts[i] = new List<NewContact>(16);
             pairs[i] = new List<SpherePair>(256);
@@ -52,7 +57,7 @@ internal sealed class SphereContacts
         }
     }
 
-    private const int PENDING = WorkerBatches.MAX;
+    private const int PENDING = WorkerPool.MAX_BATCHES;
 
     /// <summary>Milliseconds the last search took, the grid's build included.</summary>
     public double LastMilliseconds { get; private set; }
@@ -61,30 +66,30 @@ internal sealed class SphereContacts
     private readonly record struct NewContact(ColliderShape A, ColliderShape B, JVector PointA, JVector PointB, JVector Normal);
 
     /// <summary>
-    /// Finds every sphere contact of step <paramref name="stepCount"/> on <paramref name="threads"/> threads and
+    /// Finds every sphere contact of step <paramref name="stepCount"/> on the workers and
     /// solves them: contacts with spheres and with boxes that do not move by themselves here, those with moving
     /// boxes by the library. Pairs that begin touching are reported to the contact queue.
     /// </summary>
-    public void Find(int threads, long stepCount, float dt)
+    public void Find(long stepCount, float dt)
     {
         long start = Stopwatch.GetTimestamp();
         step = stepCount;
         if (!grid.IsBuilt)
         {
-            Rebuild(threads);
+            Rebuild();
         }
         int count = grid.Entries.Length;
         GatherWaiting();
         solver.Begin(count + waiting.Count);
-        int batches = Batches(threads, count);
-        WorkerBatches.Run(findBatch, count, batches);
+        int batches = Batches(count);
+        workers.Run(findBatch, count, batches);
         FindPending(count);
         for (int b = 0; b < batches; b++)
         {
             Collect(b);
         }
         Collect(PENDING);
-        solver.Solve(dt, step, threads);
+        solver.Solve(dt, step);
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
@@ -111,33 +116,33 @@ internal sealed class SphereContacts
     }
 
     /// <summary>Builds the grid afresh from where the bodies are now, reading them on the workers.</summary>
-    public void Rebuild(int threads)
+    public void Rebuild()
     {
         grid.Invalidate();
         int count = grid.Count;
-        int batches = Batches(threads, count);
+        int batches = Batches(count);
         if (batches == 1)
         {
             grid.Build();
             return;
         }
         grid.PrepareBuild();
-        WorkerBatches.Run(gatherBatch, count, batches);
+        workers.Run(gatherBatch, count, batches);
         grid.Sort();
     }
 
     // Too few spheres to share out and the workers would cost more than they save.
-    private static int Batches(int threads, int count) => WorkerBatches.Count(threads, count, 16);
+    private int Batches(int count) => workers.BatchCount(count, 16);
 
-    private void GatherBatch(WorkerBatches.Range batch) => grid.Gather(batch.Start, batch.End);
+    private void GatherBatch(WorkerRange batch) => grid.Gather(batch.Start, batch.End);
 
-    private void FindBatch(WorkerBatches.Range batch)
+    private void FindBatch(WorkerRange batch)
     {
         ReadOnlySpan<SphereGrid.Entry> entries = grid.Entries;
         for (int i = batch.Start; i < batch.End; i++)
         {
             ref readonly SphereGrid.Entry self = ref entries[i];
-            if (self.Current)
+            if (grid.IsCurrent(in self))
             {
                 solver.SetBody(i, self.Body);
                 FindSpheres(batch.Index, i, self);
@@ -181,6 +186,7 @@ internal sealed class SphereContacts
                 waiting.Add(new SphereGrid.Entry
                 {
                     Body = body,
+                    Index = body.Index,
                     Centre = body.ColliderShape.WorldCentre(),
                     Radius = body.ColliderShape.Radius,
                 });
@@ -207,7 +213,7 @@ internal sealed class SphereContacts
                 grid.Run(row, firstColumn, lastColumn, out int start, out int end);
                 for (int j = start; j < end; j++)
                 {
-                    if (entries[j].Current)
+                    if (grid.IsCurrent(in entries[j]))
                     {
                         SpherePair(PENDING, slot, self, j, entries[j]);
                     }
@@ -231,7 +237,7 @@ internal sealed class SphereContacts
         grid.Run(self.CellZ, self.CellX - 1, self.CellX + 1, out int start, out int end);
         for (int j = index + 1; j < end; j++)
         {
-            if (entries[j].Current)
+            if (grid.IsCurrent(in entries[j]))
             {
                 SpherePair(batch, index, self, j, entries[j]);
             }
@@ -239,7 +245,7 @@ internal sealed class SphereContacts
         grid.Run(self.CellZ + 1, self.CellX - 1, self.CellX + 1, out start, out end);
         for (int j = start; j < end; j++)
         {
-            if (entries[j].Current)
+            if (grid.IsCurrent(in entries[j]))
             {
                 SpherePair(batch, index, self, j, entries[j]);
             }

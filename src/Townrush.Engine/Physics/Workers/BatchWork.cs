@@ -6,7 +6,7 @@ namespace Townrush.Engine.Physics;
 /// Batches of one method, <c>(start, end)</c>: made once, it lets a system share a loop out among the workers
 /// without a class of its own, and without a new delegate at every call.
 /// </summary>
-public sealed class BatchWork : IBatchWork
+internal sealed class BatchWork : IBatchWork
 {
     private readonly Action<int, int> run;
 

@@ -1,0 +1,256 @@
+using System;
+using System.Numerics;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>
+/// Operations over many bodies at once, for the game's systems that work on thousands of units: the engine decides
+/// whether to share them out among the workers, and the answers are those of the same calls one by one.
+/// </summary>
+internal sealed partial class PhysicsScene
+{
+    // Bodies too few to be worth sharing out.
+    private const int MIN_POSE_BATCH = 64;
+
+    private PoseReads? poseReads;
+    private VelocityWrites? velocityWrites;
+    private RotationMoves? rotationMoves;
+
+    /// <summary>
+    /// The pose of each body into <paramref name="positions"/> and <paramref name="rotations"/>, as
+    /// <see cref="Rigidbody.GetPose"/> gives it; a null body leaves its entries as they were.
+    /// </summary>
+    public void ReadPoses(ReadOnlySpan<Rigidbody?> bodies, Span<Vector3> positions, Span<Quaternion> rotations)
+    {
+        CheckLengths(bodies.Length, positions.Length, nameof(positions));
+        CheckLengths(bodies.Length, rotations.Length, nameof(rotations));
+        PoseReads reads = poseReads ??= new PoseReads();
+        reads.Begin(bodies);
+        RunInBatches(reads, bodies.Length, MIN_POSE_BATCH, 0);
+        // What the workers could not read (a pose the game has just set) is settled here, in order.
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            Rigidbody? body = bodies[i];
+            if (body == null)
+            {
+                continue;
+            }
+            if (reads.Read[i])
+            {
+                positions[i] = reads.Positions[i];
+                rotations[i] = reads.Rotations[i];
+            }
+            else
+            {
+                body.GetPose(out positions[i], out rotations[i]);
+            }
+        }
+        reads.End(bodies.Length);
+    }
+
+    /// <summary>
+    /// For each centre, the first collider on <paramref name="layer"/> within <paramref name="radius"/> that its
+    /// filter accepts, as <see cref="FirstOverlapping{TFilter}"/> finds it, into <paramref name="results"/>.
+    /// </summary>
+    public void FirstOverlappingEach<TFilter>(ReadOnlySpan<Vector3> centres, float radius, int layer, ReadOnlySpan<TFilter> filters, Span<Collider?> results)
+        where TFilter : struct, IColliderFilter
+    {
+        CheckLengths(centres.Length, filters.Length, nameof(filters));
+        CheckLengths(centres.Length, results.Length, nameof(results));
+        Layers.Check(layer, nameof(layer));
+        FirstQueries<TFilter> queries = FirstQueries<TFilter>.Shared;
+        queries.Begin(this, centres, radius, layer, filters);
+        try
+        {
+            RunInBatches(queries, centres.Length, 1, Layers.MaskOf(layer));
+            queries.Found.AsSpan(0, centres.Length).CopyTo(results);
+        }
+        finally
+        {
+            queries.End(centres.Length);
+        }
+    }
+
+    /// <summary>Sets each body's velocity to the one at its place, as <see cref="Rigidbody.Velocity"/> does; a null body is passed over.</summary>
+    public void SetVelocities(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities)
+    {
+        CheckLengths(bodies.Length, velocities.Length, nameof(velocities));
+        VelocityWrites writes = velocityWrites ??= new VelocityWrites();
+        writes.Begin(bodies);
+        velocities.CopyTo(writes.Velocities);
+        Write(writes, bodies);
+    }
+
+    /// <summary>Turns each body to the rotation at its place over the next step, as <see cref="Rigidbody.MoveRotation"/> does; a null body is passed over.</summary>
+    public void MoveRotations(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Quaternion> targets)
+    {
+        CheckLengths(bodies.Length, targets.Length, nameof(targets));
+        RotationMoves moves = rotationMoves ??= new RotationMoves();
+        moves.Begin(bodies);
+        targets.CopyTo(moves.Targets);
+        Write(moves, bodies);
+    }
+
+    // The workers write the dynamic spheres, each its own; what they leave (a kinematic body, one out of the
+    // world) is written here, in order.
+    private void Write(SharedWrites writes, ReadOnlySpan<Rigidbody?> bodies)
+    {
+        try
+        {
+            RunInBatches(writes, bodies.Length, MIN_POSE_BATCH, 0);
+            for (int i = 0; i < bodies.Length; i++)
+            {
+                if (writes.Left[i])
+                {
+                    writes.Write(i);
+                }
+            }
+        }
+        finally
+        {
+            writes.End(bodies.Length);
+        }
+    }
+
+    private static void CheckLengths(int expected, int length, string argument)
+    {
+        if (length != expected)
+        {
+            throw new ArgumentException($"Expected {expected} entries, one for each body or centre, got {length}.", argument);
+        }
+    }
+
+    /// <summary>Poses read on the workers, each batch its own bodies; those it cannot read it leaves unmarked.</summary>
+    private sealed class PoseReads : IBatchWork
+    {
+        public Rigidbody?[] Bodies = new Rigidbody?[256];
+        public Vector3[] Positions = new Vector3[256];
+        public Quaternion[] Rotations = new Quaternion[256];
+        public bool[] Read = new bool[256];
+
+        public void Begin(ReadOnlySpan<Rigidbody?> bodies)
+        {
+            if (Bodies.Length < bodies.Length)
+            {
+                int size = Math.Max(bodies.Length, Bodies.Length * 2);
+                Bodies = new Rigidbody?[size];
+                Positions = new Vector3[size];
+                Rotations = new Quaternion[size];
+                Read = new bool[size];
+            }
+            bodies.CopyTo(Bodies);
+        }
+
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Read[i] = Bodies[i] is { } body && body.TryReadPose(out Positions[i], out Rotations[i]);
+            }
+        }
+
+        // Nothing kept alive by the copy.
+        public void End(int count) => Array.Clear(Bodies, 0, count);
+    }
+
+    /// <summary>Writes to bodies, on the workers where a body takes them from any thread, the others marked as left.</summary>
+    private abstract class SharedWrites : IBatchWork
+    {
+        public Rigidbody?[] Bodies = new Rigidbody?[256];
+        public bool[] Left = new bool[256];
+
+        public void Begin(ReadOnlySpan<Rigidbody?> bodies)
+        {
+            if (Bodies.Length < bodies.Length)
+            {
+                int size = Math.Max(bodies.Length, Bodies.Length * 2);
+                Bodies = new Rigidbody?[size];
+                Left = new bool[size];
+                Grow(size);
+            }
+            bodies.CopyTo(Bodies);
+        }
+
+        protected abstract void Grow(int size);
+
+        /// <summary>The write of entry <paramref name="i"/>.</summary>
+        public abstract void Write(int i);
+
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                bool shared = Bodies[i] is { TakesSharedWrites: true };
+                if (shared)
+                {
+                    Write(i);
+                }
+                Left[i] = !shared && Bodies[i] != null;
+            }
+        }
+
+        public void End(int count) => Array.Clear(Bodies, 0, count);
+    }
+
+    private sealed class VelocityWrites : SharedWrites
+    {
+        public Vector3[] Velocities = new Vector3[256];
+
+        protected override void Grow(int size) => Velocities = new Vector3[size];
+
+        public override void Write(int i) => Bodies[i]!.Velocity = Velocities[i];
+    }
+
+    private sealed class RotationMoves : SharedWrites
+    {
+        public Quaternion[] Targets = new Quaternion[256];
+
+        protected override void Grow(int size) => Targets = new Quaternion[size];
+
+        public override void Write(int i) => Bodies[i]!.MoveRotation(Targets[i]);
+    }
+
+    /// <summary>The queries of one call, one per centre, each answer in its own entry.</summary>
+    private sealed class FirstQueries<TFilter> : IBatchWork where TFilter : struct, IColliderFilter
+    {
+        public static readonly FirstQueries<TFilter> Shared = new();
+
+        public Collider?[] Found = new Collider?[32];
+        private Vector3[] centres = new Vector3[32];
+        private TFilter[] filters = new TFilter[32];
+        private PhysicsScene? scene;
+        private float radius;
+        private int layer;
+
+        public void Begin(PhysicsScene scene, ReadOnlySpan<Vector3> centres, float radius, int layer, ReadOnlySpan<TFilter> filters)
+        {
+            if (this.centres.Length < centres.Length)
+            {
+                int size = Math.Max(centres.Length, this.centres.Length * 2);
+                this.centres = new Vector3[size];
+                this.filters = new TFilter[size];
+                Found = new Collider?[size];
+            }
+            centres.CopyTo(this.centres);
+            filters.CopyTo(this.filters);
+            this.scene = scene;
+            this.radius = radius;
+            this.layer = layer;
+        }
+
+        public void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Found[i] = scene!.FirstOverlapping(centres[i], radius, layer, filters[i]);
+            }
+        }
+
+        public void End(int count)
+        {
+            Array.Clear(Found, 0, count);
+            Array.Clear(filters, 0, count);
+            scene = null;
+        }
+    }
+}

@@ -1,0 +1,188 @@
+using System;
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Townrush.Engine.Physics;
+
+/// <summary>Bodies entering and leaving the world, and library bodies kept for their next entry.</summary>
+public sealed partial class PhysicsWorld
+{
+    // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
+    private readonly int[] boxesByLayer = new int[Layers.COUNT];
+
+    private const float PARKING_X = 1_000_000f;
+    private const float PARKING_Z = -1_000_000f;
+    private const float PARKING_SPACING = 16f;
+
+    public PhysicsBody CreateBody(ShapeKind kind)
+    {
+        ThrowIfDisposed();
+        if (kind is not (ShapeKind.BOX or ShapeKind.SPHERE))
+        {
+            throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown shape kind.");
+        }
+        if (nextIndex == int.MaxValue)
+        {
+            throw new InvalidOperationException("This world has created as many bodies as it can number.");
+        }
+        return new PhysicsBody(this, nextIndex++, kind);
+    }
+
+    public PhysicsBody CreateBox(Vector3 size)
+    {
+        PhysicsBody body = CreateBody(ShapeKind.BOX);
+        body.Size = size;
+        return body;
+    }
+
+    public PhysicsBody CreateSphere(float radius)
+    {
+        PhysicsBody body = CreateBody(ShapeKind.SPHERE);
+        body.Radius = radius;
+        return body;
+    }
+
+    /// <summary>Puts the body into the world with the state it had when it left.</summary>
+    public void Add(PhysicsBody body)
+    {
+        ThrowIfDisposed();
+        CheckOwn(body);
+        if (body.InWorld)
+        {
+            return;
+        }
+        body.InWorld = true;
+        body.addedAt = StepCount;
+        BodyCount++;
+        if (body.Shape == ShapeKind.SPHERE)
+        {
+            spheres.Add(body);
+        }
+        else
+        {
+            boxesByLayer[body.LayerUnchecked]++;
+        }
+        if (body.rigid != null)
+        {
+            // Left and came back during one contact delivery: its library body is still there.
+            return;
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (body.parked != null)
+        {
+            body.Unpark(body.parked);
+        }
+        else
+        {
+            Jitter2.Dynamics.RigidBody rigid = world.CreateRigidBody();
+            body.Attach(rigid);
+            rigid.BeginCollide += contacts.OnBeginCollide;
+        }
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// Takes the body out of the world: it leaves queries and contacts at once. During contact delivery the
+    /// library body goes only after the last listener has run.
+    /// </summary>
+    public void Remove(PhysicsBody body)
+    {
+        CheckOwn(body);
+        if (!body.InWorld)
+        {
+            return;
+        }
+        body.InWorld = false;
+        BodyCount--;
+        if (body.Shape == ShapeKind.SPHERE)
+        {
+            spheres.Remove(body);
+        }
+        else
+        {
+            boxesByLayer[body.LayerUnchecked]--;
+        }
+        if (disposed)
+        {
+            body.rigid = null;
+            return;
+        }
+        if (delivering)
+        {
+            if (!body.removalPending)
+            {
+                body.removalPending = true;
+                pendingRemovals.Add(body);
+            }
+            return;
+        }
+        Detach(body);
+    }
+
+    /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
+    internal void BoxLayerChanged(int from, int to)
+    {
+        boxesByLayer[from]--;
+        boxesByLayer[to]++;
+    }
+
+    internal void ShapeChanged(ColliderShape shape)
+    {
+        if (shape.Kind == ShapeKind.SPHERE)
+        {
+            if (shape.Owner.InWorld)
+            {
+                spheres.Moved(shape.Owner);
+            }
+            return;
+        }
+        shape.UpdateWorldBoundingBox();
+        world.DynamicTree.Update(shape);
+    }
+
+    /// <summary>A body in the world was placed somewhere by hand rather than by a step.</summary>
+    internal void Teleported(PhysicsBody body)
+    {
+        if (body.Shape == ShapeKind.SPHERE && body.InWorld)
+        {
+            spheres.Moved(body);
+        }
+    }
+
+    private void Detach(PhysicsBody body)
+    {
+        Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+        if (rigid == null)
+        {
+            return;
+        }
+        body.SyncFromRigid();
+        // It stays in the movers list (if there) until the next step passes over it.
+        body.hasMoveTarget = false;
+        body.hasRotateTarget = false;
+        body.rigid = null;
+        contacts.Forget(body);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Park(body, rigid);
+        LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    /// <summary>
+    /// Keeps a library body that left the world, still and far away, for its next entry: pooled objects come and
+    /// go all the time, and making library bodies afresh allocated kilobytes a step. The pair filter ignores
+    /// bodies out of the world, so a parked body never touches anything.
+    /// </summary>
+    private void Park(PhysicsBody body, Jitter2.Dynamics.RigidBody rigid)
+    {
+        if (rigid.MotionType != MotionType.Static)
+        {
+            rigid.Velocity = JVector.Zero;
+            rigid.AngularVelocity = JVector.Zero;
+        }
+        rigid.AllowedMotion = MotionAxes.All;
+        rigid.MotionType = MotionType.Static;
+        rigid.Position = new JVector(PARKING_X + (body.Index * PARKING_SPACING), 0f, PARKING_Z);
+        body.parked = rigid;
+    }
+}
