@@ -32,6 +32,11 @@ public static class GameBoot
         Application.Warn = static message => LogConsole.Write(LogLevel.WARNING, message);
         Application.Error = static message => LogConsole.Write(LogLevel.ERROR, message);
 
+        if (host is WindowHost { FitsMonitor: true } window)
+        {
+            // The window's place and size live beside the switches, not in the save text.
+            window.Preferences = GameEnvironment.Preferences;
+        }
         Application app = new(host);
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());

@@ -49,6 +49,12 @@ public static class HudBuilder
         Image clock = UIFactory.Box("Clock", root, UIFactory.TOP, new Vector2(0f, -40f), new Vector2(300f, 120f), UIPalette.PANEL, 60f);
         menu.timerText = UIFactory.Label("TimerText", clock.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(300f, 120f), "0:00", 76f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
 
+        // Between the users' count and the clock; the one HUD control that takes a touch during play.
+        menu.pauseButton = UIFactory.ChunkyButton("PauseButton", root, UIFactory.TOP, new Vector2(-225f, -40f), new Vector2(110f, 110f), UIPalette.BLUE, UIPalette.BLUE_DARK, string.Empty, 40f, out _, radius: 55f);
+        Transform face = menu.pauseButton.TargetGraphic!.Transform;
+        UIFactory.Box("BarLeft", face, UIFactory.CENTER, new Vector2(-14f, 0f), new Vector2(16f, 50f), Color.White, 4f);
+        UIFactory.Box("BarRight", face, UIFactory.CENTER, new Vector2(14f, 0f), new Vector2(16f, 50f), Color.White, 4f);
+
         Image users = UIFactory.Box("Users", root, UIFactory.TOP_LEFT, new Vector2(40f, -40f), new Vector2(230f, 120f), UIPalette.PANEL, 60f);
         UIFactory.Person("Icon", users.Transform, UIFactory.LEFT, new Vector2(34f, 0f), 70f, Color.White);
         menu.userCountText = UIFactory.Label("UserCount", users.Transform, UIFactory.RIGHT, new Vector2(-36f, 0f), new Vector2(120f, 100f), "0", 68f, Color.White, TextAnchor.MIDDLE_RIGHT, bold: true);

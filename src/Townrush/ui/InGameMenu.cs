@@ -42,6 +42,7 @@ public sealed class InGameMenu : Menu
     public Image reviveCountdownImage = null!;
     public Button reviveButton = null!;
     public Button restartButton = null!;
+    public Button pauseButton = null!;
     public bool isTimePulseActivated;
 
     private Action<Dictionary<string, object>?>? onStateChanged;
@@ -64,6 +65,7 @@ public sealed class InGameMenu : Menu
         base.OnInit(menuManager);
         restartButton.OnClick.AddListener(OnRestart);
         reviveButton.OnClick.AddListener(OnReviveButton);
+        pauseButton.OnClick.AddListener(OnPause);
         gameData = Main.Instance.gameData;
         instance = this;
         MiniBus.SubscribeToEvent(GameEvent.STATE_CHANGED, onStateChanged ??= OnStateChanged);
@@ -139,6 +141,32 @@ public sealed class InGameMenu : Menu
         if (success)
         {
             MiniBus.PublishGameEvent(GameEvent.REVIVE_USER, null);
+        }
+    }
+
+    /// <summary>Whether the session may be paused now: it is in play or offering the revive, and the HUD is on top.</summary>
+    public bool CanPause()
+    {
+        SessionState? state = gameData.sessionData?.GetState();
+        return (state == SessionState.PLAY || state == SessionState.REVIVE) && menuManager.GetActiveMenu() == this;
+    }
+
+    /// <summary>The pause button, Escape, P and the gamepad's Start.</summary>
+    public void OnPause()
+    {
+        if (CanPause())
+        {
+            ButtonFeedback.Press();
+            Pause();
+        }
+    }
+
+    /// <summary>Presents the pause menu when the session may pause; without a sound (the window going to the background).</summary>
+    public void Pause()
+    {
+        if (CanPause())
+        {
+            menuManager.Present<PauseMenu>();
         }
     }
 
