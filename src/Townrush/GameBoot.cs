@@ -35,6 +35,11 @@ public static class GameBoot
         // Broken content stops the game wherever it is found, as it does at start-up.
         Application.IsFatal = static e => e is ContentException or ResourceException;
 
+        if (host is WindowHost { FitsMonitor: true } window)
+        {
+            // The window's place and size live beside the switches, not in the save text.
+            window.Preferences = GameEnvironment.Preferences;
+        }
         Application app = new(host);
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());

@@ -73,6 +73,12 @@ public sealed class Main : Component
     /// <summary>Starts a session; <paramref name="x2Start"/> doubles the player's starting crowd.</summary>
     public void Play(bool x2Start)
     {
+        // Home from the pause menu leaves its session behind the main menu; a new one replaces it.
+        if (sessionController != null)
+        {
+            EndGame();
+        }
+        KeyboardStick.StickReach = gameData.configData.maxDistance;
         // The diorama's house and crowd have bodies; hidden, they leave the session's world.
         baseController?.Show(false);
         sessionController = new SessionController(gameData, x2Start);
@@ -93,11 +99,20 @@ public sealed class Main : Component
         gameData.configData.SetGameMode(CohortModes.FromCohort(PublisherServices.GetPlayerCohort()));
     }
 
+    /// <summary>
+    /// Sent to the background (minimised or another window took the focus): the profile is saved and a session in
+    /// play stands still behind the pause menu, which is what the player finds on return. The menus simply wait.
+    /// Coming back saves nothing.
+    /// </summary>
     protected override void OnApplicationPause(bool paused)
     {
         if (paused)
         {
             Save();
+            if (MenuManager.Exists && MenuManager.Instance.GetActiveMenu() is InGameMenu hud)
+            {
+                hud.Pause();
+            }
         }
     }
 

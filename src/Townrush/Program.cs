@@ -65,7 +65,7 @@ public static class Program
             {
                 return Simulation.Run(options, Console.Out);
             }
-            IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName);
+            IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName) { FitsMonitor = true };
             Application app = GameBoot.Create(host, options);
             if (screenshot != null)
             {

@@ -50,12 +50,37 @@ public static class Input
 
     public static IReadOnlyList<char> TypedThisFrame => current.Typed;
 
+    /// <summary>The first gamepad's left stick this frame, each axis -1 to 1, y down.</summary>
+    public static Vector2 Stick => current.Stick;
+
     public static bool GetKey(Key key) => !KeyboardCaptured && current.IsKeyHeld(key);
 
-    public static bool GetKeyDown(Key key) => !KeyboardCaptured && current.IsKeyHeld(key) && !previous.IsKeyHeld(key);
+    /// <summary>True when the key went down this frame, however short the press.</summary>
+    public static bool GetKeyDown(Key key) => !KeyboardCaptured && GetKeyDownRaw(key);
+
+    /// <summary>How many times the key went down this frame; none while the keyboard is captured.</summary>
+    public static int GetKeyPressCount(Key key) => KeyboardCaptured ? 0 : GetKeyPressCountRaw(key);
 
     /// <summary>Key query that ignores capture, for the tool that holds it.</summary>
-    public static bool GetKeyDownRaw(Key key) => current.IsKeyHeld(key) && !previous.IsKeyHeld(key);
+    public static bool GetKeyDownRaw(Key key) => GetKeyPressCountRaw(key) > 0;
+
+    /// <summary>How many times the key went down this frame (taps queued within one frame, auto-repeat), ignoring capture.</summary>
+    public static int GetKeyPressCountRaw(Key key)
+    {
+        int queued = current.PressCount(key);
+        if (queued > 0)
+        {
+            return queued;
+        }
+        // A source without a queue only reports held keys: an edge counts as one press.
+        return current.IsKeyHeld(key) && !previous.IsKeyHeld(key) ? 1 : 0;
+    }
+
+    /// <summary>
+    /// Alt held now or in the frame before: a quick Alt+Enter can show Alt in one frame and Enter in the next,
+    /// the Alt already let go.
+    /// </summary>
+    public static bool AltChord => current.IsKeyHeld(Key.LEFT_ALT) || current.IsKeyHeld(Key.RIGHT_ALT) || previous.IsKeyHeld(Key.LEFT_ALT) || previous.IsKeyHeld(Key.RIGHT_ALT);
 
     /// <summary>Held-key query that ignores capture (modifier keys for the text field that holds the keyboard).</summary>
     public static bool GetKeyRaw(Key key) => current.IsKeyHeld(key);

@@ -1,6 +1,6 @@
 namespace Townrush.Engine.Input;
 
-/// <summary>Keys the game and its tools read; the window host maps device keys onto these.</summary>
+/// <summary>Keys and gamepad buttons the game and its tools read; the window host maps device keys onto these.</summary>
 public enum Key
 {
     NONE = 0,
@@ -11,5 +11,7 @@ public enum Key
     LEFT, RIGHT, UP, DOWN,
     BACKQUOTE, MINUS, EQUAL, PERIOD, COMMA,
     LEFT_SHIFT, RIGHT_SHIFT, LEFT_CONTROL, RIGHT_CONTROL, LEFT_ALT, RIGHT_ALT,
+    // The first gamepad's buttons read as keys: A is the lower face button, B the right one.
+    PAD_A, PAD_B, PAD_START, PAD_UP, PAD_DOWN, PAD_LEFT, PAD_RIGHT,
     COUNT,
 }

@@ -85,6 +85,12 @@ public sealed class Application
     /// <summary>When on, fixed steps run only when <see cref="StepOnce"/> asks for one (debugging).</summary>
     public bool SingleStepMode { get; set; }
 
+    /// <summary>
+    /// While true the game stands still: no fixed steps, game time and game-time tweens wait, frames still run on
+    /// real time so menus fade and take input.
+    /// </summary>
+    public bool GamePaused { get; set; }
+
     /// <summary>Frames run so far by this application.</summary>
     public int Frames { get; private set; }
 
@@ -109,6 +115,9 @@ public sealed class Application
 
     /// <summary>Asks the loop to end after the current frame. Safe from any thread.</summary>
     public void Quit() => quitSignalled = true;
+
+    /// <summary>True once something asked the loop to end (a quit, a signal, the window's close button).</summary>
+    public bool QuitRequested => quitRequested || quitSignalled;
 
     /// <summary>Runs frames until quit, the window closes or <paramref name="maxFrames"/> frames have run.</summary>
     public void Run(int maxFrames = int.MaxValue)
@@ -190,11 +199,15 @@ public sealed class Application
         }
 
         Scene.RunPendingStarts();
-        RunFixedSteps(dt);
+        float gameDt = GamePaused ? 0f : dt;
+        if (!GamePaused)
+        {
+            RunFixedSteps(dt);
+        }
 
-        frameGameTime += dt;
+        frameGameTime += gameDt;
         Time.GameTime = frameGameTime;
-        Time.DeltaTime = dt;
+        Time.DeltaTime = gameDt;
         Input.Input.DispatchFingerEvents(Time.UnscaledTime);
         Scene.RunPendingStarts();
         Scene.RunUpdate();
@@ -202,7 +215,7 @@ public sealed class Application
         {
             try
             {
-                tickers[i].Tick(dt, dt);
+                tickers[i].Tick(gameDt, dt);
             }
             catch (Exception e)
             {

@@ -18,6 +18,8 @@ public sealed class WindowHost : IHost
     private readonly IInputSource input = new KeyboardStick(new RaylibInputSource());
     private Window? window;
     private bool firstFrame = true;
+    private WindowGeometry windowed;
+    private WindowGeometry stored;
 
     public WindowHost(string title, int width = Screen.DEFAULT_WIDTH, int height = Screen.DEFAULT_HEIGHT)
     {
@@ -39,6 +41,15 @@ public sealed class WindowHost : IHost
 
     public Window? Window => window;
 
+    /// <summary>
+    /// When set, the first window fits the monitor (the largest 9:16 portrait window within 90% of it, centred)
+    /// instead of the size given, and a window placed before comes back as it was left.
+    /// </summary>
+    public bool FitsMonitor { get; init; }
+
+    /// <summary>Where the window's place, size and fullscreen state are kept between runs (with <see cref="FitsMonitor"/>).</summary>
+    public PreferenceStore? Preferences { get; set; }
+
     /// <summary>Where the scene is seen from when it has no camera.</summary>
     public CameraView FallbackCamera { get; set; } = new(new Vector3(0f, 60f, -50f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 51f * MathF.PI / 180f), 30f);
 
@@ -55,7 +66,11 @@ public sealed class WindowHost : IHost
 
     public void Open()
     {
-        window = Window.Open(title, width, height, Screen.TargetFrameRate);
+        window = Window.Open(title, width, height, Screen.TargetFrameRate, hidden: FitsMonitor);
+        if (FitsMonitor)
+        {
+            PlaceFirstWindow(window);
+        }
         Audio.AudioDevice.Initialize();
         Renderer = new Renderer(window);
         UICanvasPass.Install(window);
@@ -69,6 +84,7 @@ public sealed class WindowHost : IHost
             return;
         }
         window.SetTargetFps(Screen.TargetFrameRate);
+        HandleWindowKeys(window);
         Camera? main = Camera.Main;
         window.BeginFrame(main != null ? main.Background : Renderer.ClearColor);
         try
@@ -79,6 +95,46 @@ public sealed class WindowHost : IHost
         finally
         {
             window.EndFrame();
+        }
+    }
+
+    private void PlaceFirstWindow(Window w)
+    {
+        w.GetMonitorArea(out int x, out int y, out int areaWidth, out int areaHeight);
+        WindowGeometry? remembered = Preferences == null ? null : WindowGeometry.Read(Preferences, x, y, areaWidth, areaHeight);
+        WindowGeometry place = remembered ?? WindowGeometry.Fit(x, y, areaWidth, areaHeight);
+        w.Place(place);
+        w.Show();
+        if (place.Fullscreen)
+        {
+            w.ToggleFullscreen();
+        }
+        windowed = place with { Fullscreen = false };
+        stored = remembered ?? default;
+    }
+
+    /// <summary>F11 and Alt+Enter switch fullscreen, whatever holds the keyboard; the window's geometry is kept up to date.</summary>
+    private void HandleWindowKeys(Window w)
+    {
+        if (Input.Input.GetKeyDownRaw(Key.F11) || (Input.Input.AltChord && Input.Input.GetKeyDownRaw(Key.ENTER)))
+        {
+            w.ToggleFullscreen();
+        }
+        if (!FitsMonitor || Preferences == null)
+        {
+            return;
+        }
+        WindowGeometry now = w.Geometry;
+        if (!now.Fullscreen)
+        {
+            windowed = now;
+        }
+        // Fullscreen remembers the window to come back to, not the monitor's size.
+        WindowGeometry keep = windowed with { Fullscreen = now.Fullscreen };
+        if (keep != stored)
+        {
+            stored = keep;
+            keep.Write(Preferences);
         }
     }
 

@@ -18,6 +18,7 @@ public sealed class Window : IDisposable
     private static Window? open;
     private readonly Action<string> warn;
     private bool inFrame;
+    private bool hadFocus;
 
     private Window(Action<string> warn)
     {
@@ -45,16 +46,26 @@ public sealed class Window : IDisposable
     public bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>
-    /// Minimised: the game treats this as the application being paused. Losing focus alone does not count, as a
-    /// desktop game keeps running beside other windows (and under Xvfb nothing ever has focus).
+    /// Minimised, or the focus went to another window: the game treats this as the application being paused. Only
+    /// a focus that was had and then lost counts, since a window that never got it (a virtual display without a
+    /// window manager) would otherwise be paused for good.
     /// </summary>
-    public bool InBackground => Raylib.IsWindowMinimized();
+    public bool InBackground
+    {
+        get
+        {
+            bool focusedNow = Raylib.IsWindowFocused();
+            hadFocus |= focusedNow;
+            return Raylib.IsWindowMinimized() || (hadFocus && !focusedNow);
+        }
+    }
 
     /// <summary>
     /// Opens the window. Fails with a clear message when there is no display (raylib itself would crash) or
     /// when a window is already open.
     /// </summary>
-    public static Window Open(string title, int width = Screen.DEFAULT_WIDTH, int height = Screen.DEFAULT_HEIGHT, int targetFps = 60, bool antialias = false, Action<string>? warn = null)
+    /// <param name="hidden">Opens it unseen, to be placed and then shown with <see cref="Show"/>.</param>
+    public static Window Open(string title, int width = Screen.DEFAULT_WIDTH, int height = Screen.DEFAULT_HEIGHT, int targetFps = 60, bool antialias = false, Action<string>? warn = null, bool hidden = false)
     {
         if (open != null)
         {
@@ -71,7 +82,8 @@ public sealed class Window : IDisposable
         Window window = new(warn ?? Loop.Application.Warn);
         RaylibLog.Install();
         // Multisampling is off by default: the software renderer pays for every sample.
-        Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
+        Raylib.SetConfigFlags(flags);
         try
         {
             Raylib.InitWindow(width, height, title);
@@ -108,6 +120,47 @@ public sealed class Window : IDisposable
     }
 
     public void SetTargetFps(int fps) => Raylib.SetTargetFPS(fps);
+
+    public void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+    /// <summary>The monitor the window is on, in desktop pixels (the whole monitor: raylib does not report panels).</summary>
+    public void GetMonitorArea(out int x, out int y, out int width, out int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        System.Numerics.Vector2 at = Raylib.GetMonitorPosition(monitor);
+        x = (int)at.X;
+        y = (int)at.Y;
+        width = Raylib.GetMonitorWidth(monitor);
+        height = Raylib.GetMonitorHeight(monitor);
+    }
+
+    /// <summary>Borderless fullscreen: the window covers its monitor without a frame.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Switches borderless fullscreen on or off; off gives back the window as it was.</summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        Screen.SetSize(Width, Height);
+    }
+
+    /// <summary>The window's place and size as it is now.</summary>
+    public WindowGeometry Geometry
+    {
+        get
+        {
+            System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+            return new WindowGeometry((int)at.X, (int)at.Y, Width, Height, IsFullscreen);
+        }
+    }
+
+    /// <summary>Moves and sizes the window (leaving fullscreen alone).</summary>
+    public void Place(WindowGeometry geometry)
+    {
+        Raylib.SetWindowSize(geometry.Width, geometry.Height);
+        Raylib.SetWindowPosition(geometry.X, geometry.Y);
+        Screen.SetSize(Width, Height);
+    }
 
     /// <summary>Seconds the last frame took, as raylib measured it (including the wait for the target rate).</summary>
     public float FrameTime => Raylib.GetFrameTime();

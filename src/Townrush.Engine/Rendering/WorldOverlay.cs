@@ -12,6 +12,12 @@ public sealed class WorldOverlay
 {
     private const float OFFSCREEN_MARGIN = 200f;
 
+    /// <summary>Alpha left to a label that gave way to a more important one it would overlap.</summary>
+    public const float GIVEN_WAY_ALPHA = 0.15f;
+
+    /// <summary>Room kept between labels that must not overlap, as a share of the letter height.</summary>
+    private const float DECLUTTER_GAP = 0.15f;
+
     private enum Kind : byte
     {
         TEXT,
@@ -36,10 +42,14 @@ public sealed class WorldOverlay
         public bool Shadow;
         public int Order;
         public long Sequence;
+        public float Priority;
+        public Vector2 BoxMin;
+        public Vector2 BoxMax;
     }
 
     private Item[] items = new Item[64];
     private int[] order = new int[64];
+    private int[] ranked = new int[64];
     private int count;
     private Matrix4x4 viewProjection;
     private CameraView view;
@@ -70,9 +80,13 @@ public sealed class WorldOverlay
     /// <summary>Where a world point lands on the screen this frame; false when it is behind the camera.</summary>
     public bool Project(Vector3 world, out Vector2 screen) => CameraView.Project(viewProjection, world, width, height, out screen);
 
-    /// <summary>Text of <paramref name="pixelSize"/> at a world point; <paramref name="align"/> names the point of the text box placed there.</summary>
+    /// <summary>
+    /// Text of <paramref name="pixelSize"/> at a world point; <paramref name="align"/> names the point of the text box
+    /// placed there. Texts with a <paramref name="priority"/> of 0 or more must not overlap one another: where two
+    /// would, the lower priority fades to <see cref="GIVEN_WAY_ALPHA"/>.
+    /// </summary>
     public void AddText(string text, Vector3 world, float pixelSize, Color color, Vector2 pixelOffset = default, FontStyle style = FontStyle.REGULAR,
-        TextAlign align = TextAlign.CENTER, bool shadow = false, int sortOrder = 0, long sequence = 0)
+        TextAlign align = TextAlign.CENTER, bool shadow = false, int sortOrder = 0, long sequence = 0, float priority = -1f)
     {
         if (string.IsNullOrEmpty(text) || pixelSize < 1f || color.A <= 0f || !Place(world, pixelOffset, new Vector2(pixelSize * text.Length, pixelSize), out Vector2 centre))
         {
@@ -89,6 +103,7 @@ public sealed class WorldOverlay
         item.Shadow = shadow;
         item.Order = sortOrder;
         item.Sequence = sequence;
+        item.Priority = priority;
     }
 
     /// <summary>A shape of <paramref name="pixelSize"/> centred on a world point.</summary>
@@ -112,6 +127,7 @@ public sealed class WorldOverlay
         item.Color = color;
         item.Order = sortOrder;
         item.Sequence = sequence;
+        item.Priority = -1f;
     }
 
     /// <summary>A horizontal bar: the background, then the fill from the left over it.</summary>
@@ -124,6 +140,7 @@ public sealed class WorldOverlay
 
     internal void Draw(Painter painter)
     {
+        Declutter(painter);
         SortByOrder();
         for (int k = 0; k < count; k++)
         {
@@ -140,6 +157,67 @@ public sealed class WorldOverlay
             }
             DrawShape(painter, ref item);
         }
+    }
+
+    /// <summary>How much of the label at <paramref name="index"/> shows (1, or faded after giving way); for tests.</summary>
+    public float AlphaOf(int index) => items[index].Color.A;
+
+    /// <summary>
+    /// Labels that must not overlap, from the highest priority down: each that would overlap one kept before it
+    /// fades. A handful a frame (one per crowd), so the pairwise test costs nothing.
+    /// </summary>
+    internal void Declutter(Painter? painter)
+    {
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref Item item = ref items[i];
+            if (item.Kind != Kind.TEXT || item.Priority < 0f)
+            {
+                continue;
+            }
+            float w = painter != null ? painter.MeasureText(item.Text, item.TextSize, item.Style).X : item.TextSize * 0.6f * item.Text!.Length;
+            float gap = item.TextSize * DECLUTTER_GAP;
+            Vector2 half = new((w * 0.5f) + gap, (item.TextSize * 0.5f) + gap);
+            Vector2 centre = item.Centre + AlignShift(item.Align, w, item.TextSize);
+            item.BoxMin = centre - half;
+            item.BoxMax = centre + half;
+            if (n == ranked.Length)
+            {
+                Array.Resize(ref ranked, ranked.Length * 2);
+            }
+            // Insertion by priority, highest first; equal priorities keep the older label first.
+            int j = n++;
+            while (j > 0 && items[ranked[j - 1]].Priority < item.Priority)
+            {
+                ranked[j] = ranked[j - 1];
+                j--;
+            }
+            ranked[j] = i;
+        }
+        for (int a = 1; a < n; a++)
+        {
+            ref Item label = ref items[ranked[a]];
+            for (int b = 0; b < a; b++)
+            {
+                ref Item kept = ref items[ranked[b]];
+                if (kept.Color.A > GIVEN_WAY_ALPHA && label.BoxMin.X < kept.BoxMax.X && kept.BoxMin.X < label.BoxMax.X && label.BoxMin.Y < kept.BoxMax.Y && kept.BoxMin.Y < label.BoxMax.Y)
+                {
+                    label.Color = label.Color.WithAlpha(MathF.Min(label.Color.A, GIVEN_WAY_ALPHA));
+                    break;
+                }
+            }
+        }
+    }
+
+    /// <summary>From the placed point to the middle of the text box, for each alignment.</summary>
+    private static Vector2 AlignShift(TextAlign align, float width, float height)
+    {
+        float x = align is TextAlign.TOP_LEFT or TextAlign.LEFT or TextAlign.BOTTOM_LEFT ? width * 0.5f
+            : align is TextAlign.TOP_RIGHT or TextAlign.RIGHT or TextAlign.BOTTOM_RIGHT ? -width * 0.5f : 0f;
+        float y = align is TextAlign.TOP_LEFT or TextAlign.TOP or TextAlign.TOP_RIGHT ? height * 0.5f
+            : align is TextAlign.BOTTOM_LEFT or TextAlign.BOTTOM or TextAlign.BOTTOM_RIGHT ? -height * 0.5f : 0f;
+        return new Vector2(x, y);
     }
 
     private static void DrawShape(Painter painter, ref Item item)

@@ -17,12 +17,15 @@ public sealed class WorldText : WorldOverlayItem
     /// <summary>A dark copy drawn a little below and right, for labels over busy ground.</summary>
     public bool Shadow { get; set; }
 
+    /// <summary>0 or more: this label must not overlap other such labels, and the lower priority fades (-1: none).</summary>
+    public float Priority { get; set; } = -1f;
+
     internal override void Submit(WorldOverlay overlay, Vector3 world, float pixelsPerUnit)
     {
         if (Text.Length == 0)
         {
             return;
         }
-        overlay.AddText(Text, world, Size * pixelsPerUnit, Color.WithAlpha(Color.A * Alpha), Offset * pixelsPerUnit, Style, Align, Shadow, SortOrder, Sequence);
+        overlay.AddText(Text, world, Size * pixelsPerUnit, Color.WithAlpha(Color.A * Alpha), Offset * pixelsPerUnit, Style, Align, Shadow, SortOrder, Sequence, Priority);
     }
 }

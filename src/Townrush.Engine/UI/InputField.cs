@@ -86,11 +86,19 @@ public sealed class InputField : Selectable, IPointerClickHandler
         set => MoveCaret(value);
     }
 
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>True from a click that focused the field until the next key: typing then replaces the whole text.</summary>
+    public bool AllSelected { get; private set; }
+
+    public void OnPointerClick(PointerEventData eventData) => Submit();
+
+    /// <summary>From the keyboard or gamepad: focuses the field with its whole text selected, as a click does.</summary>
+    public override void Submit()
     {
-        if (IsInteractable())
+        if (IsInteractable() && !IsFocused)
         {
             ActivateInputField();
+            AllSelected = text.Length > 0;
+            Show();
         }
     }
 
@@ -117,6 +125,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
             return;
         }
         IsFocused = false;
+        AllSelected = false;
         UISystem.Shared.Unfocus(this);
         Townrush.Engine.Input.Input.KeyboardCaptured = false;
         Show();
@@ -157,30 +166,41 @@ public sealed class InputField : Selectable, IPointerClickHandler
         {
             if (!char.IsControl(typed[i]))
             {
+                ReplaceSelection();
                 Insert(typed[i]);
             }
+        }
+        if (AllSelected && (Presses(Engine.Input.Key.BACKSPACE) > 0 || Presses(Engine.Input.Key.DELETE) > 0))
+        {
+            // Deleting a selection takes the selection only, not a character more.
+            ReplaceSelection();
+            return;
+        }
+        if (AllSelected && (Presses(Engine.Input.Key.LEFT) > 0 || Presses(Engine.Input.Key.RIGHT) > 0 || Key(Engine.Input.Key.HOME) || Key(Engine.Input.Key.END)))
+        {
+            AllSelected = false;
+            Show();
         }
         bool control = Key(Engine.Input.Key.LEFT_CONTROL, held: true) || Key(Engine.Input.Key.RIGHT_CONTROL, held: true);
         if (control && Key(Engine.Input.Key.V))
         {
+            ReplaceSelection();
             Paste();
         }
-        if (Key(Engine.Input.Key.BACKSPACE) && caret > 0)
+        // Every press counts: taps quicker than a frame arrive together.
+        for (int n = Presses(Engine.Input.Key.BACKSPACE); n > 0 && caret > 0; n--)
         {
             caret--;
             SetText(text.Remove(caret, 1), notify: true);
         }
-        if (Key(Engine.Input.Key.DELETE) && caret < text.Length)
+        for (int n = Presses(Engine.Input.Key.DELETE); n > 0 && caret < text.Length; n--)
         {
             SetText(text.Remove(caret, 1), notify: true);
         }
-        if (Key(Engine.Input.Key.LEFT))
+        int moves = Presses(Engine.Input.Key.RIGHT) - Presses(Engine.Input.Key.LEFT);
+        if (moves != 0)
         {
-            MoveCaret(caret - 1);
-        }
-        if (Key(Engine.Input.Key.RIGHT))
-        {
-            MoveCaret(caret + 1);
+            MoveCaret(caret + moves);
         }
         if (Key(Engine.Input.Key.HOME))
         {
@@ -200,6 +220,19 @@ public sealed class InputField : Selectable, IPointerClickHandler
             DeactivateInputField();
         }
     }
+
+    private void ReplaceSelection()
+    {
+        if (!AllSelected)
+        {
+            return;
+        }
+        AllSelected = false;
+        caret = 0;
+        SetText(string.Empty, notify: true);
+    }
+
+    private static int Presses(Key key) => Townrush.Engine.Input.Input.GetKeyPressCountRaw(key);
 
     private static bool Key(Key key, bool held = false) =>
         held ? Townrush.Engine.Input.Input.GetKeyRaw(key) : Townrush.Engine.Input.Input.GetKeyDownRaw(key);
@@ -274,6 +307,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
             textComponent.RichText = false;
             textComponent.Content = text;
             textComponent.CaretIndex = IsFocused ? caret : -1;
+            textComponent.AllSelected = IsFocused && AllSelected;
             textComponent.CaretMovedAt = Time.UnscaledTime;
         }
         if (placeholder != null)

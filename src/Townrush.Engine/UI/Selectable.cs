@@ -66,6 +66,11 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     public bool IsInteractable() => interactable && IsActiveAndEnabled && GroupsAllowInteraction();
 
+    /// <summary>What a press from the keyboard or gamepad does on the focused control: the same as a click.</summary>
+    public virtual void Submit()
+    {
+    }
+
     public virtual void OnPointerEnter(PointerEventData eventData)
     {
         pointerInside = true;

@@ -16,6 +16,7 @@ namespace Townrush.Engine.UI;
 public sealed class Text : Graphic
 {
     private const float CARET_WIDTH = 3f;
+    private static readonly Color SELECTION_COLOR = new(0.25f, 0.5f, 1f, 0.45f);
     private const float CARET_BLINK_SECONDS = 0.53f;
 
     private readonly List<TextRun> runs = new();
@@ -146,6 +147,9 @@ public sealed class Text : Graphic
     /// <summary>Source index before which an input field shows its caret; -1 for none.</summary>
     internal int CaretIndex { get; set; } = -1;
 
+    /// <summary>True while an input field has its whole text selected: a band is painted behind the text.</summary>
+    internal bool AllSelected { get; set; }
+
     /// <summary>Real time at which the caret last moved, so it shows solid while typing.</summary>
     internal float CaretMovedAt { get; set; }
 
@@ -160,6 +164,12 @@ public sealed class Text : Graphic
         EnsureLayout(context.Painter, rect.Width / scale, rect.Height / scale);
         Color baseColor = context.Resolve(this);
         IUIPainter painter = context.Painter;
+        if (AllSelected && content.Length > 0)
+        {
+            Vector2 start = layout.CaretPosition(0, out float lineHeight);
+            Vector2 end = layout.CaretPosition(content.Length, out _);
+            painter.FillRect(new Rect(rect.X + start.X * scale, rect.Y + start.Y * scale, MathF.Max(1f, (end.X - start.X) * scale), lineHeight * scale), SELECTION_COLOR);
+        }
         if (baseColor.A > 0f)
         {
             for (int i = 0; i < layout.spans.Count; i++)

@@ -13,8 +13,13 @@ public static class HudBuilder
 {
     public const int FEED_SLOTS = 4;
     public const int INDICATORS = 12;
-    public const float FEED_BOTTOM = 200f;
-    public const float FEED_SPACING = 62f;
+    /// <summary>The newest message's place, measured down from the top: under the leaderboard, clear of the player's crowd.</summary>
+    public const float FEED_TOP = -563f;
+    public const float FEED_SPACING = 54f;
+    public const float FEED_WIDTH = 1000f;
+
+    /// <summary>Room kept on each side of a message and a banner.</summary>
+    public const float SIDE_MARGIN = 30f;
     public const float ROW_HEIGHT = 72f;
     public const float ROW_SPACING = 82f;
 
@@ -49,6 +54,12 @@ public static class HudBuilder
         Image clock = UIFactory.Box("Clock", root, UIFactory.TOP, new Vector2(0f, -40f), new Vector2(300f, 120f), UIPalette.PANEL, 60f);
         menu.timerText = UIFactory.Label("TimerText", clock.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(300f, 120f), "0:00", 76f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
 
+        // Between the users' count and the clock; the one HUD control that takes a touch during play.
+        menu.pauseButton = UIFactory.ChunkyButton("PauseButton", root, UIFactory.TOP, new Vector2(-225f, -40f), new Vector2(110f, 110f), UIPalette.BLUE, UIPalette.BLUE_DARK, string.Empty, 40f, out _, radius: 55f);
+        Transform face = menu.pauseButton.TargetGraphic!.Transform;
+        UIFactory.Box("BarLeft", face, UIFactory.CENTER, new Vector2(-14f, 0f), new Vector2(16f, 50f), Color.White, 4f);
+        UIFactory.Box("BarRight", face, UIFactory.CENTER, new Vector2(14f, 0f), new Vector2(16f, 50f), Color.White, 4f);
+
         Image users = UIFactory.Box("Users", root, UIFactory.TOP_LEFT, new Vector2(40f, -40f), new Vector2(230f, 120f), UIPalette.PANEL, 60f);
         UIFactory.Person("Icon", users.Transform, UIFactory.LEFT, new Vector2(34f, 0f), 70f, Color.White);
         menu.userCountText = UIFactory.Label("UserCount", users.Transform, UIFactory.RIGHT, new Vector2(-36f, 0f), new Vector2(120f, 100f), "0", 68f, Color.White, TextAnchor.MIDDLE_RIGHT, bold: true);
@@ -56,7 +67,9 @@ public static class HudBuilder
         Image coins = UIFactory.Box("Coins", root, UIFactory.TOP_RIGHT, new Vector2(-40f, -40f), new Vector2(270f, 120f), UIPalette.PANEL, 60f);
         RectTransform icon = UIFactory.Coin("CoinIcon", coins.Transform, UIFactory.LEFT, new Vector2(64f, 0f), 84f);
         icon.Pivot = UIFactory.CENTER;
-        menu.coinText = UIFactory.Label("CoinText", coins.Transform, UIFactory.RIGHT, new Vector2(-34f, 0f), new Vector2(160f, 100f), "0", 64f, UIPalette.GOLD_TEXT, TextAnchor.MIDDLE_RIGHT, bold: true);
+        // Right of the icon (which ends 106 in), however many coins.
+        menu.coinText = UIFactory.Label("CoinText", coins.Transform, UIFactory.RIGHT, new Vector2(-34f, 0f), new Vector2(270f - 34f - 106f - 10f, 100f), "0", 64f, UIPalette.GOLD_TEXT, TextAnchor.MIDDLE_RIGHT, bold: true);
+        TextFit.Attach(menu.coinText);
         CoinCounter counter = coins.GameObject.AddComponent<CoinCounter>();
         counter.hitTarget = icon;
         menu.coinCounter = counter;
@@ -87,17 +100,23 @@ public static class HudBuilder
 
     private static void BuildFeed(InGameMenu menu, Transform root)
     {
-        RectTransform feed = UIFactory.Node("Feed", root, UIFactory.CENTER, Vector2.Zero, Vector2.Zero);
+        // A lane under the leaderboard, as wide as the portrait canvas: in landscape it stays on the left, off the player.
+        RectTransform feed = UIFactory.Node("Feed", root, UIFactory.TOP_LEFT, new Vector2(40f + (FEED_WIDTH * 0.5f), 0f), Vector2.Zero);
         IngameConsoleController console = feed.GameObject.AddComponent<IngameConsoleController>();
         Text[] slots = new Text[FEED_SLOTS];
         for (int i = 0; i < FEED_SLOTS; i++)
         {
-            Text slot = UIFactory.Label("Slot" + i, feed.Transform, UIFactory.CENTER, new Vector2(0f, FEED_BOTTOM + i * FEED_SPACING), new Vector2(1040f, 60f), string.Empty, 42f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
+            // Slot FEED_SLOTS - 1 is the top place, where a new message lands; older ones move down.
+            float y = FEED_TOP - ((FEED_SLOTS - 1 - i) * FEED_SPACING);
+            Text slot = UIFactory.Label("Slot" + i, feed.Transform, UIFactory.CENTER, new Vector2(0f, y), new Vector2(FEED_WIDTH, 50f), string.Empty, 38f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
+            // Within the lane and, on a portrait canvas, within the canvas (the pill adds 28 each side).
+            TextFit.Attach(slot, FEED_WIDTH - 56f, canvasMargin: SIDE_MARGIN + 28f + 20f);
             UIFactory.Pill(slot);
             UIFactory.Shadow(slot, 3f, 0.6f);
             slots[i] = slot;
         }
         console.texts = slots;
+        console.messagePosition = new Vector2(0f, FEED_TOP);
         menu.console = console;
     }
 
@@ -112,6 +131,7 @@ public static class HudBuilder
         Image face = UIFactory.FillBox("Face", banner.Transform, UIPalette.BLUE, 70f);
         face.RectTransform.OffsetMin = new Vector2(0f, UIFactory.BUTTON_EDGE);
         menu.infoContainerText = UIFactory.FillLabel("Text", face.Transform, string.Empty, 68f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true, inset: 30f);
+        TextFit.Attach(menu.infoContainerText);
         UIFactory.Shadow(menu.infoContainerText, 4f, 0.35f);
         menu.infoContainer = banner;
     }

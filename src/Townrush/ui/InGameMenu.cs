@@ -22,6 +22,7 @@ namespace Townrush.UI;
 public sealed class InGameMenu : Menu
 {
     public const float BANNER_OFF = 1550f;
+    public const float BANNER_WIDTH = 960f;
     public const string REVIVE_PLACEMENT = "in_game:revive";
     public const string LIMITED_TIME_BANNER = "Get the biggest Crowd!";
     public const string CAPTURE_BANNER = "Capture most houses!";
@@ -42,6 +43,7 @@ public sealed class InGameMenu : Menu
     public Image reviveCountdownImage = null!;
     public Button reviveButton = null!;
     public Button restartButton = null!;
+    public Button pauseButton = null!;
     public bool isTimePulseActivated;
 
     private Action<Dictionary<string, object>?>? onStateChanged;
@@ -64,6 +66,7 @@ public sealed class InGameMenu : Menu
         base.OnInit(menuManager);
         restartButton.OnClick.AddListener(OnRestart);
         reviveButton.OnClick.AddListener(OnReviveButton);
+        pauseButton.OnClick.AddListener(OnPause);
         gameData = Main.Instance.gameData;
         instance = this;
         MiniBus.SubscribeToEvent(GameEvent.STATE_CHANGED, onStateChanged ??= OnStateChanged);
@@ -79,7 +82,7 @@ public sealed class InGameMenu : Menu
     public override void OnBeforeAppear()
     {
         base.OnBeforeAppear();
-        infoContainer.AnchoredPosition = new Vector2(-BANNER_OFF, 0f);
+        infoContainer.AnchoredPosition = new Vector2(-BannerOff(), 0f);
         coinText.Content = "0";
         // The session starts without coins; the counter shows from the first one.
         coinCounter.GameObject.SetActive(false);
@@ -91,7 +94,7 @@ public sealed class InGameMenu : Menu
     {
         base.OnBeforeDisappear();
         reviveContainer.SetActive(false);
-        infoContainer.AnchoredPosition = new Vector2(-BANNER_OFF, 0f);
+        infoContainer.AnchoredPosition = new Vector2(-BannerOff(), 0f);
         indicatorController.canUpdate = false;
         console.ResetTexts();
         Tween.Kill(timerText.GameObject);
@@ -102,7 +105,10 @@ public sealed class InGameMenu : Menu
     /// <summary>Slides the banner in from the left, holds it for 0.4 s and slides it out to the right.</summary>
     public void ShowInfoContainer(string text)
     {
-        infoContainer.AnchoredPosition = new Vector2(-BANNER_OFF, 0f);
+        // As wide as the canvas allows, and out of sight at both ends of the slide in a landscape window too.
+        float canvasWidth = menuManager is MenuManager manager ? manager.CanvasSize.X : Canvas.REFERENCE_WIDTH;
+        infoContainer.SizeDelta = new Vector2(MathF.Min(BANNER_WIDTH, canvasWidth - (2f * HudBuilder.SIDE_MARGIN)), infoContainer.SizeDelta.Y);
+        infoContainer.AnchoredPosition = new Vector2(-BannerOff(), 0f);
         infoContainerText.Content = text;
         Tween.AnchoredPosition(infoContainer, Vector2.Zero, 0.17f).SetEase(Ease.OUT_CIRC).OnComplete(bannerArrived ??= BannerArrived);
     }
@@ -139,6 +145,32 @@ public sealed class InGameMenu : Menu
         if (success)
         {
             MiniBus.PublishGameEvent(GameEvent.REVIVE_USER, null);
+        }
+    }
+
+    /// <summary>Whether the session may be paused now: it is in play or offering the revive, and the HUD is on top.</summary>
+    public bool CanPause()
+    {
+        SessionState? state = gameData.sessionData?.GetState();
+        return (state == SessionState.PLAY || state == SessionState.REVIVE) && menuManager.GetActiveMenu() == this;
+    }
+
+    /// <summary>The pause button, Escape, P and the gamepad's Start.</summary>
+    public void OnPause()
+    {
+        if (CanPause())
+        {
+            ButtonFeedback.Press();
+            Pause();
+        }
+    }
+
+    /// <summary>Presents the pause menu when the session may pause; without a sound (the window going to the background).</summary>
+    public void Pause()
+    {
+        if (CanPause())
+        {
+            menuManager.Present<PauseMenu>();
         }
     }
 
@@ -266,5 +298,12 @@ public sealed class InGameMenu : Menu
 
     private void BannerArrived() => Tween.DelayedCall(0.4f, bannerLeave ??= BannerLeave);
 
-    private void BannerLeave() => Tween.AnchoredPosition(infoContainer, new Vector2(BANNER_OFF, 0f), 0.17f).SetEase(Ease.OUT_CIRC);
+    private void BannerLeave() => Tween.AnchoredPosition(infoContainer, new Vector2(BannerOff(), 0f), 0.17f).SetEase(Ease.OUT_CIRC);
+
+    /// <summary>How far off centre the banner waits: the scene's distance, or further when the canvas is wider than it covers.</summary>
+    public float BannerOff()
+    {
+        float canvasWidth = menuManager is MenuManager manager ? manager.CanvasSize.X : Canvas.REFERENCE_WIDTH;
+        return MathF.Max(BANNER_OFF, (canvasWidth * 0.5f) + (infoContainer.SizeDelta.X * 0.5f) + HudBuilder.SIDE_MARGIN);
+    }
 }

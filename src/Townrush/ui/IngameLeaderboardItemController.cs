@@ -10,6 +10,9 @@ namespace Townrush.UI;
 /// <summary>One row of the live leaderboard: "rank) crowd name" on the user's team colour. The text is plain, so a name is shown as typed.</summary>
 public sealed class IngameLeaderboardItemController : Component
 {
+    /// <summary>Alpha of the bots' rows; the player's row is solid.</summary>
+    public const float BOT_ALPHA = 0.75f;
+
     public Image image = null!;
     public Text text = null!;
 
@@ -33,6 +36,7 @@ public sealed class IngameLeaderboardItemController : Component
         text.RichText = false;
         text.Content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
         Color color = UIPalette.From(UserUtils.GetUserUIColor(data.team));
-        image.Color = data.isPlayer ? color : color.WithAlpha(0.5f);
+        // The player's row solid, the others lighter; both dark enough for the white names over a pale arena.
+        image.Color = UIPalette.PillUnderWhiteText(color, data.isPlayer ? 1f : BOT_ALPHA);
     }
 }

@@ -23,7 +23,7 @@ public sealed class LeaderboardItemController : Component
     public void UpdateContext(UserViewController user, int index)
     {
         UserData data = user.data;
-        backgroundImage.Color = UIPalette.From(UserUtils.GetUserUIColor(data.team)).WithAlpha(0.8f);
+        backgroundImage.Color = UIPalette.PillUnderWhiteText(UIPalette.From(UserUtils.GetUserUIColor(data.team)), 0.8f);
         rankText.Content = (index + 1).ToString(CultureInfo.InvariantCulture) + ")";
         nameText.RichText = false;
         nameText.Content = data.name + " ";

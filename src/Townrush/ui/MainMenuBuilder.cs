@@ -97,14 +97,17 @@ public static class MainMenuBuilder
         return card;
     }
 
+    /// <summary>Room for the coin and the digits on an upgrade button, inside its rounded ends.</summary>
+    public const float PRICE_WIDTH = 330f;
+
     private static Button PriceButton(Transform card, string name, out Text priceText)
     {
         Button button = UIFactory.ChunkyButton(name, card, UIFactory.BOTTOM, new Vector2(0f, 34f), new Vector2(400f, 130f), UIPalette.GREEN, UIPalette.GREEN_DARK, string.Empty, 64f, out Text label);
         label.GameObject.SetActive(false);
         Transform face = button.TargetGraphic!.Transform;
-        UIFactory.Coin("Coin", face, UIFactory.CENTER, new Vector2(-70f, 0f), 74f);
+        RectTransform coin = UIFactory.Coin("Coin", face, UIFactory.CENTER, new Vector2(-70f, 0f), 74f);
         priceText = UIFactory.Label("Price", face, UIFactory.CENTER, new Vector2(40f, 0f), new Vector2(180f, 90f), "2", 64f, UIPalette.TEXT, TextAnchor.MIDDLE_LEFT, bold: true);
-        priceText.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        CoinPrice.Attach(coin, priceText, PRICE_WIDTH);
         return button;
     }
 
@@ -120,7 +123,10 @@ public static class MainMenuBuilder
     {
         RectTransform icon = UIFactory.Coin("CoinIcon", panel.Transform, UIFactory.LEFT, new Vector2(62f, 0f), 86f);
         icon.Pivot = UIFactory.CENTER;
-        Text amount = UIFactory.Label("Amount", panel.Transform, UIFactory.RIGHT, new Vector2(-34f, 0f), new Vector2(200f, 90f), "0", 62f, UIPalette.TEXT, TextAnchor.MIDDLE_RIGHT, bold: true);
+        // The balance keeps right of the icon however many digits it has.
+        float room = panel.RectTransform.Size.X - 34f - (62f + 43f) - 12f;
+        Text amount = UIFactory.Label("Amount", panel.Transform, UIFactory.RIGHT, new Vector2(-34f, 0f), new Vector2(room, 90f), "0", 62f, UIPalette.TEXT, TextAnchor.MIDDLE_RIGHT, bold: true);
+        TextFit.Attach(amount);
         CoinCounter counter = holder.AddComponent<CoinCounter>();
         counter.text = amount;
         counter.hitTarget = icon;

@@ -1,8 +1,14 @@
+using Townrush.Core;
+using Townrush.Engine.Loop;
 using Townrush.Engine.UI;
+using Townrush.Feedback;
 
 namespace Townrush.UI;
 
-/// <summary>A popup with resume, home and restart; home shows the main menu without ending a running session.</summary>
+/// <summary>
+/// A popup with resume, home and restart; home shows the main menu without ending a running session. While it is
+/// shown the game stands still (clock, physics, bots, every game-time timer) and the music waits.
+/// </summary>
 public sealed class PauseMenu : Menu
 {
     public Button resumeButton = null!;
@@ -17,6 +23,36 @@ public sealed class PauseMenu : Menu
     {
         menuManager.Close<PauseMenu>();
         menuManager.Present<MainMenu>();
+    }
+
+    public override void OnBeforeAppear()
+    {
+        base.OnBeforeAppear();
+        SetPaused(true);
+    }
+
+    public override void OnBeforeDisappear()
+    {
+        base.OnBeforeDisappear();
+        SetPaused(false);
+    }
+
+    private static void SetPaused(bool paused)
+    {
+        Application? app = Application.Current;
+        if (app != null)
+        {
+            app.GamePaused = paused;
+        }
+        AudioService audio = ServiceLocator.GetService<AudioService>();
+        if (paused)
+        {
+            audio.PauseMusic();
+        }
+        else
+        {
+            audio.UnPauseMusic();
+        }
     }
 
     protected override void Start()

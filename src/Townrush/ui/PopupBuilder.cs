@@ -38,6 +38,17 @@ public static class PopupBuilder
         return menu;
     }
 
+    public static QuitMenu BuildQuit(Transform parent)
+    {
+        RectTransform root = UIFactory.Fill("QuitMenu", parent);
+        QuitMenu menu = root.GameObject.AddComponent<QuitMenu>();
+        menu.isPopup = true;
+        Image card = Backdrop(root, new Vector2(760f, 620f), QuitMenu.QUESTION);
+        menu.quitButton = UIFactory.ChunkyButton("QuitButton", card.Transform, UIFactory.CENTER, new Vector2(0f, 20f), new Vector2(560f, 140f), UIPalette.RED, UIPalette.RED_DARK, "Quit", 62f, out _);
+        menu.cancelButton = UIFactory.ChunkyButton("CancelButton", card.Transform, UIFactory.CENTER, new Vector2(0f, -160f), new Vector2(560f, 140f), UIPalette.BLUE, UIPalette.BLUE_DARK, "Cancel", 62f, out _);
+        return menu;
+    }
+
     /// <summary>The backdrop, a fading card with a title, and the card's panel for the content.</summary>
     public static Image Backdrop(RectTransform root, Vector2 size, string title)
     {

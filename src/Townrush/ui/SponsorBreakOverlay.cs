@@ -94,7 +94,8 @@ public sealed class SponsorBreakOverlay : Component, IRewardedVideoPresenter
         {
             return;
         }
-        if (remaining > 0f)
+        // A paused game (the pause menu, the window in the background) holds the countdown too.
+        if (remaining > 0f && Application.Current?.GamePaused != true)
         {
             remaining -= Time.UnscaledDeltaTime;
             Refresh();

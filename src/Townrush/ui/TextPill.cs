@@ -18,6 +18,7 @@ public sealed class TextPill : Component
     public float alpha = 0.45f;
 
     private string? measured;
+    private float measuredSize = -1f;
     private float width;
 
     public void Sync()
@@ -26,9 +27,11 @@ public sealed class TextPill : Component
         {
             return;
         }
-        if (!ReferenceEquals(measured, source.Content))
+        // A text that shrinks to fit changes its size, not its content.
+        if (!ReferenceEquals(measured, source.Content) || measuredSize != source.FontSize)
         {
             measured = source.Content;
+            measuredSize = source.FontSize;
             width = measured.Length == 0 ? 0f : source.PreferredWidth + 2f * padding;
         }
         bool shown = width > 0f && source.Enabled && source.GameObject.ActiveSelf;

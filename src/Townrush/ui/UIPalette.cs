@@ -50,5 +50,36 @@ public static class UIPalette
         return new Color(color.R + (1f - color.R) * t, color.G + (1f - color.G) * t, color.B + (1f - color.B) * t, color.A);
     }
 
+    /// <summary>The least contrast white text must keep against what it is written on.</summary>
+    public const float MIN_TEXT_CONTRAST = 4.5f;
+
+    /// <summary>
+    /// A pill of <paramref name="color"/> at <paramref name="alpha"/> that white text reads on even over a white
+    /// ground: the team's colour darkened (its hue kept) until the contrast reaches <see cref="MIN_TEXT_CONTRAST"/>.
+    /// </summary>
+    public static Color PillUnderWhiteText(Color color, float alpha)
+    {
+        Color pill = new(color.R, color.G, color.B, alpha);
+        for (int i = 0; i < 60 && ContrastWithWhite(OverWhite(pill)) < MIN_TEXT_CONTRAST; i++)
+        {
+            pill = new Color(pill.R * 0.95f, pill.G * 0.95f, pill.B * 0.95f, alpha);
+        }
+        return pill;
+    }
+
+    /// <summary>What a colour with its alpha looks like laid over white.</summary>
+    public static Color OverWhite(Color c) => new(c.R * c.A + (1f - c.A), c.G * c.A + (1f - c.A), c.B * c.A + (1f - c.A), 1f);
+
+    /// <summary>The contrast ratio of white against an opaque colour, from 1 to 21.</summary>
+    public static float ContrastWithWhite(Color c) => 1.05f / (RelativeLuminance(c) + 0.05f);
+
+    public static float RelativeLuminance(Color c) => (0.2126f * Linear(c.R)) + (0.7152f * Linear(c.G)) + (0.0722f * Linear(c.B));
+
+    private static float Linear(float v)
+    {
+        v = v < 0f ? 0f : v > 1f ? 1f : v;
+        return v <= 0.04045f ? v / 12.92f : System.MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+    }
+
     private static Color Hex(string hex) => Color.TryParseHex(hex, out Color color) ? color : Color.White;
 }

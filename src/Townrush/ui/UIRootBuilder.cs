@@ -30,6 +30,7 @@ public static class UIRootBuilder
         EndGameBuilder.Build(ui.Transform);
         PopupBuilder.BuildSettings(ui.Transform);
         PopupBuilder.BuildPause(ui.Transform);
+        PopupBuilder.BuildQuit(ui.Transform);
 
         GameObject overlay = new(OVERLAY_NAME);
         GameObject.DontDestroyOnLoad(overlay);
@@ -37,6 +38,7 @@ public static class UIRootBuilder
         overlayCanvas.SortingOrder = OVERLAY_ORDER;
         SponsorBreakOverlay sponsor = SponsorBreakOverlay.Build(overlay.Transform);
         ConsentPopup consent = ConsentPopup.Build(overlay.Transform);
+        MenuKeys.Build(overlay.Transform, manager, sponsor, consent);
 
         if (PublisherServices.Backend is LocalPublisherBackend local)
         {

@@ -91,6 +91,11 @@ public sealed class UserViewController : ViewController
     /// <summary>"MAX" at the unit limit outside the timed modes, else the group count.</summary>
     public void RefreshBadge()
     {
+        if (nameText != null)
+        {
+            // Names of crowds that meet would print over each other: the bigger crowd keeps its name.
+            nameText.priority = data.groupUnitCount;
+        }
         if (gameData == null || userCountTextNew == null)
         {
             return;

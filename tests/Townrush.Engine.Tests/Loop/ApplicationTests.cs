@@ -63,6 +63,41 @@ public sealed class ApplicationTests
     }
 
     [Fact]
+    public void APausedGameStandsStillWhileRealTimeAndRealTimeTweensRunOn()
+    {
+        Application app = new(new HeadlessHost());
+        app.Open();
+        StepCounter counter = new GameObject("c").AddComponent<StepCounter>();
+        app.RunFrame(0.02f);
+        bool gameCall = false;
+        bool realCall = false;
+        Engine.Tweening.Tween.DelayedCall(0.05f, () => gameCall = true);
+        Engine.Tweening.Tween.DelayedCall(0.05f, () => realCall = true, realTime: true);
+        float gameTime = Time.GameTime;
+        float realTime = Time.UnscaledTime;
+        app.GamePaused = true;
+        for (int i = 0; i < 10; i++)
+        {
+            app.RunFrame(0.02f);
+        }
+        Assert.Equal(1, counter.steps);
+        Assert.Equal(gameTime, Time.GameTime);
+        Assert.Equal(0f, Time.DeltaTime);
+        Assert.Equal(realTime + 0.2f, Time.UnscaledTime, 4);
+        Assert.False(gameCall);
+        Assert.True(realCall);
+
+        app.GamePaused = false;
+        for (int i = 0; i < 3; i++)
+        {
+            app.RunFrame(0.02f);
+        }
+        Assert.Equal(4, counter.steps);
+        Assert.True(gameCall);
+        app.Shutdown();
+    }
+
+    [Fact]
     public void SingleStepModeRunsOnlyRequestedSteps()
     {
         Application app = new(new HeadlessHost()) { SingleStepMode = true };

@@ -38,12 +38,16 @@ public sealed class DisplayAndKeysTests
     public void EveryKeyMapsToItsOwnRaylibKey()
     {
         HashSet<KeyboardKey> seen = new();
-        for (Key k = Key.NONE + 1; k < Key.COUNT; k++)
+        // The keyboard's keys; the gamepad's buttons follow them and are read apart.
+        for (Key k = Key.NONE + 1; k < Key.PAD_A; k++)
         {
             KeyboardKey mapped = RaylibInputSource.ToRaylib(k);
             Assert.True(mapped != KeyboardKey.Null, $"{k} has no raylib key");
             Assert.True(seen.Add(mapped), $"{k} shares {mapped} with another key");
+            // The key queue hands back raylib codes: each must come back as the same key.
+            Assert.Equal(k, RaylibInputSource.FromRaylib((int)mapped));
         }
+        Assert.Equal(Key.NONE, RaylibInputSource.FromRaylib((int)KeyboardKey.CapsLock));
         Assert.Equal(KeyboardKey.Q, RaylibInputSource.ToRaylib(Key.Q));
         Assert.Equal(KeyboardKey.Seven, RaylibInputSource.ToRaylib(Key.DIGIT_7));
         Assert.Equal(KeyboardKey.F12, RaylibInputSource.ToRaylib(Key.F12));

@@ -25,6 +25,39 @@ public sealed class OverlayAndPainterTests
     }
 
     [Fact]
+    public void OverlappingCrowdLabelsGiveWayToTheBiggerCrowd()
+    {
+        Application app = new(new HeadlessHost(540, 960));
+        app.Open();
+        try
+        {
+            CameraView view = new(new Vector3(0f, 60f, -50f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 51f * MathF.PI / 180f), 30f);
+            Renderer renderer = new(null);
+            renderer.BeginFrame(view, 540, 960);
+            WorldOverlay overlay = renderer.Overlay;
+            Vector3 at = view.Position + view.Forward * 78f;
+            // 0: a small crowd, 1: a big one beside it, 2: a middle one far off, 3: a plain text on top of them all.
+            overlay.AddText("Small_crowd", at, 24f, Color.White, priority: 3f);
+            overlay.AddText("Big_crowd", at, 24f, Color.White, pixelOffset: new Vector2(20f, 10f), priority: 40f);
+            overlay.AddText("Far", at, 24f, Color.White, pixelOffset: new Vector2(0f, 300f), priority: 10f);
+            overlay.AddText("Plain", at, 24f, Color.White);
+            // 4: touches the small one only, which gave way already, so it stays.
+            overlay.AddText("Third", at, 24f, Color.White, pixelOffset: new Vector2(-110f, 0f), priority: 1f);
+            overlay.Declutter(null);
+            Assert.Equal(WorldOverlay.GIVEN_WAY_ALPHA, overlay.AlphaOf(0));
+            Assert.Equal(1f, overlay.AlphaOf(1));
+            Assert.Equal(1f, overlay.AlphaOf(2));
+            Assert.Equal(1f, overlay.AlphaOf(3));
+            Assert.Equal(1f, overlay.AlphaOf(4));
+            renderer.EndFrame();
+        }
+        finally
+        {
+            app.Shutdown();
+        }
+    }
+
+    [Fact]
     public void UnbalancedClipsAreReported()
     {
         Assert.Throws<InvalidOperationException>(() => Painter.Current.PopClip());

@@ -81,6 +81,73 @@ public sealed class InputFieldTests
     }
 
     [Fact]
+    public void EveryTapCountsEvenWhenSeveralFallInOneFrame()
+    {
+        using UIFixture ui = new();
+        (InputField field, _, _) = MakeField(ui);
+        field.Text = "Townrush player";
+        ui.Tap(UIFixture.ScreenCentre(field.RectTransform));
+        ScriptedInput keys = new();
+        Townrush.Engine.Input.Input.Override = keys;
+        // A click selected the name: the first key ends the selection without deleting more.
+        keys.Tap(Key.END);
+        ui.Frame();
+        Assert.False(field.AllSelected);
+
+        // Twelve 12 ms taps at 60 frames a second: two land in most frames, none is ever seen held.
+        for (int frame = 0; frame < 6; frame++)
+        {
+            keys.Tap(Key.BACKSPACE, 2);
+            ui.Frame();
+        }
+        Assert.Equal("Tow", field.Text);
+        keys.Tap(Key.LEFT, 3);
+        keys.Tap(Key.RIGHT);
+        ui.Frame();
+        Assert.Equal(1, field.CaretPosition);
+        keys.Tap(Key.DELETE, 5);
+        ui.Frame();
+        Assert.Equal("T", field.Text);
+    }
+
+    [Theory]
+    [InlineData("x", Key.NONE, "x")]
+    [InlineData("", Key.BACKSPACE, "")]
+    [InlineData("", Key.DELETE, "")]
+    [InlineData("!", Key.LEFT, "Old!Name")]
+    [InlineData("!", Key.HOME, "!OldName")]
+    public void TheClickThatFocusesSelectsTheWholeTextAndTheNextKeyDecides(string typed, Key key, string expected)
+    {
+        using UIFixture ui = new();
+        (InputField field, Text label, _) = MakeField(ui);
+        field.Text = "OldName";
+        ui.Tap(UIFixture.ScreenCentre(field.RectTransform));
+        Assert.True(field.AllSelected);
+        Assert.True(label.AllSelected);
+        Assert.Equal(7, field.CaretPosition);
+        ScriptedInput keys = new();
+        Townrush.Engine.Input.Input.Override = keys;
+        if (key != Key.NONE)
+        {
+            keys.Tap(key);
+            if (key == Key.LEFT)
+            {
+                keys.Tap(Key.LEFT, 3);
+            }
+            ui.Frame();
+        }
+        keys.Type(typed);
+        ui.Frame();
+        Assert.Equal(expected, field.Text);
+        Assert.False(field.AllSelected);
+        Assert.False(label.AllSelected);
+        // A second click on the focused field only places the caret, it does not select again.
+        Townrush.Engine.Input.Input.Override = null;
+        ui.Tap(UIFixture.ScreenCentre(field.RectTransform));
+        Assert.False(field.AllSelected);
+    }
+
+    [Fact]
     public void CharacterLimitHoldsForTypingPastingAndSetting()
     {
         using UIFixture ui = new();
@@ -123,6 +190,7 @@ public sealed class InputFieldTests
         field.OnEndEdit.AddListener(ends.Add);
 
         ui.Tap(UIFixture.ScreenCentre(field.RectTransform));
+        Keys(ui, Key.END);
         ui.Host.Pointer.Type("X");
         ui.Frame();
         ui.Tap(new Vector2(10f, 10f));

@@ -138,7 +138,8 @@ public sealed class HudTests
         Assert.Equal(playerText, row.text.Content);
         Assert.Equal(1f, row.image.Color.A);
         IngameLeaderboardItemController other = board.items[playerRank == 1 ? 1 : 0];
-        Assert.Equal(0.5f, other.image.Color.A);
+        // Lighter than the player's row, yet solid enough for white names over the pale arena.
+        Assert.Equal(IngameLeaderboardItemController.BOT_ALPHA, other.image.Color.A);
         Assert.StartsWith(playerRank == 1 ? "2) 18 Bot2" : "1) 19 Bot1", other.text.Content);
     }
 

@@ -17,7 +17,7 @@ using Townrush.View;
 namespace Townrush.Tests.Menus;
 
 /// <summary>
-/// The game in a real 540 x 960 window, started through its own start-up with the local publisher backend (so
+/// The game in a real window (540 x 960 unless asked otherwise), started through its own start-up with the local publisher backend (so
 /// rewarded videos are the sponsor break), stepped frame by frame at 1/60 s, with a virtual finger that clicks
 /// elements where they are drawn.
 /// </summary>
@@ -30,12 +30,12 @@ public sealed class WindowedGame : IDisposable
     private readonly TempFolder folder = new();
     private readonly LogCapture log = new();
 
-    public WindowedGame(int seed = 3, string cohort = "Control")
+    public WindowedGame(int seed = 3, string cohort = "Control", int width = WIDTH, int height = HEIGHT)
     {
         GameOptions options = GameOptions.Parse(new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", folder.Path, "--cohort", cohort }, out string error)
             ?? throw new InvalidOperationException(error);
-        App = GameBoot.Create(new WindowHost("Townrush", WIDTH, HEIGHT), options);
-        Pointer = new VirtualPointer { Position = new Vector2(WIDTH / 2f, HEIGHT / 2f) };
+        App = GameBoot.Create(new WindowHost("Townrush", width, height), options);
+        Pointer = new VirtualPointer { Position = new Vector2(width / 2f, height / 2f) };
         Input.Override = Pointer;
         App.Open();
         Frame();

@@ -22,5 +22,6 @@ public sealed class PanelTextLook : Component
         // The same string object each frame: the view rebuilds it only when what it shows changes.
         label.Text = source.text;
         label.Color = ViewColors.ToColor(source.color);
+        label.Priority = source.priority;
     }
 }
