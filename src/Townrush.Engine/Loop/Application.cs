@@ -116,9 +116,6 @@ public sealed class Application
     /// <summary>Asks the loop to end after the current frame. Safe from any thread.</summary>
     public void Quit() => quitSignalled = true;
 
-    /// <summary>True once something asked the loop to end (a quit, a signal, the window's close button).</summary>
-    public bool QuitRequested => quitRequested || quitSignalled;
-
     /// <summary>Runs frames until quit, the window closes or <paramref name="maxFrames"/> frames have run.</summary>
     public void Run(int maxFrames = int.MaxValue)
     {
