@@ -35,6 +35,8 @@ public sealed class Window : IDisposable
 
     internal InstancingShader Shader { get; private set; } = null!;
 
+    internal ImpostorShader Impostors { get; private set; } = null!;
+
     internal FontLibrary Fonts { get; private set; } = null!;
 
     public Painter Painter { get; private set; } = null!;
@@ -84,6 +86,7 @@ public sealed class Window : IDisposable
         try
         {
             window.Shader = new InstancingShader();
+            window.Impostors = new ImpostorShader();
             window.Fonts = new FontLibrary(window.warn);
         }
         catch
@@ -144,6 +147,7 @@ public sealed class Window : IDisposable
         }
         Fonts.Unload();
         Shader.Unload();
+        Impostors.Unload();
         GpuResources.EndContext();
         Painter.ResetToHeadless();
         Raylib.CloseWindow();
