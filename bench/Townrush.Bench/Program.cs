@@ -13,6 +13,7 @@ public static class Program
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["render-demo"] = RenderBenchmark.Demo,
+        ["scaling"] = ScalingBenchmark.Run,
         ["session"] = SessionBenchmark.Run,
     };
 
