@@ -1,6 +1,7 @@
 using Townrush.Core;
 using Townrush.Debug;
 using Townrush.Engine.Loop;
+using Townrush.Engine.Physics;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tools;
@@ -32,6 +33,10 @@ public static class GameBoot
         Application.Warn = static message => LogConsole.Write(LogLevel.WARNING, message);
         Application.Error = static message => LogConsole.Write(LogLevel.ERROR, message);
 
+        if (options.Threads.HasValue)
+        {
+            Physics.ThreadCount = options.Threads.Value;
+        }
         Application app = new(host);
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());
