@@ -15,6 +15,7 @@ public static class Program
         ["render-demo"] = RenderBenchmark.Demo,
         ["scaling"] = ScalingBenchmark.Run,
         ["session"] = SessionBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
         ["workers"] = WorkersBenchmark.Run,
     };
 

@@ -5,6 +5,7 @@ using Townrush.Engine.Physics;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tools;
+using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.UI;
 using Townrush.View.Visual;
@@ -37,6 +38,8 @@ public static class GameBoot
         {
             Physics.ThreadCount = options.Threads.Value;
         }
+        // The sounds are made on workers from here on, while the window opens and the first frame is built.
+        AudioClipFactory.FillRegistry();
         Application app = new(host);
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());

@@ -6,7 +6,7 @@ namespace Townrush.Engine.Rendering;
 /// <summary>
 /// The crowd figure: a little runner about 1 unit tall, facing +z, feet on y = 0, baked into one mesh per frame
 /// of a running cycle (legs and arms swing in opposition, the body bobs and leans forward). 60 triangles a frame.
-/// With detail levels, each frame also gets a low-detail pose of the same cycle (a body block and two legs) and a
+/// With detail levels, each frame also gets a low-detail pose of the same cycle (without the arms) and a
 /// cell of one impostor sheet baked from the frames, so a runner far away is the same figure, only simpler.
 /// </summary>
 public static class RunnerFigure
@@ -14,7 +14,7 @@ public static class RunnerFigure
     public const float HEIGHT = 1.02f;
     public const int TRIANGLES_PER_FRAME = 60;
     public const int DEFAULT_FRAMES = 12;
-    public const int LOW_DETAIL_TRIANGLES = 26;
+    public const int LOW_DETAIL_TRIANGLES = 36;
 
     private const float LEG_SWING_DEGREES = 38f;
     private const float ARM_SWING_DEGREES = 34f;
@@ -60,8 +60,8 @@ public static class RunnerFigure
     }
 
     /// <summary>
-    /// The figure at one point of the cycle for a few pixels of screen: torso and head as one block and the two legs,
-    /// swinging and bobbing as the full figure does; the arms are left out.
+    /// The figure at one point of the cycle for a few dozen pixels of screen: legs, torso and head swinging and
+    /// bobbing as the full figure's do, the arms left out and the legs' feet open.
     /// </summary>
     public static Mesh BuildLowDetailPose(float phase, string name = "RunnerLow")
     {
@@ -77,11 +77,12 @@ public static class RunnerFigure
         b.AddBox(new Vector3(LEG_WIDTH, LEG_LENGTH, LEG_WIDTH), left, BoxFaces.SIDES);
         b.AddBox(new Vector3(LEG_WIDTH, LEG_LENGTH, LEG_WIDTH), right, BoxFaces.SIDES);
 
-        // Torso and head in one block, as wide as the shoulders with the arms, as tall as both.
+        // Torso and head as the full figure has them, so the outline reads the same; only the arms are left out.
         b.Color = new Color(1f, 1f, 1f);
-        float height = TORSO_HEIGHT + HEAD_SIZE;
-        Matrix4x4 body = Matrix4x4.CreateTranslation(0f, height * 0.5f - 0.02f, 0f) * lean;
-        b.AddTaperedBox(new Vector3(0.3f, 0f, 0.2f), new Vector2(1.15f, 1.05f), height, body, BoxFaces.SIDES | BoxFaces.TOP);
+        Matrix4x4 torso = Matrix4x4.CreateTranslation(0f, TORSO_HEIGHT * 0.5f - 0.02f, 0f) * lean;
+        b.AddTaperedBox(new Vector3(0.3f, 0f, 0.2f), new Vector2(1.3f, 1.05f), TORSO_HEIGHT, torso, BoxFaces.SIDES | BoxFaces.TOP);
+        Matrix4x4 head = Matrix4x4.CreateTranslation(0f, TORSO_HEIGHT + HEAD_SIZE * 0.5f - 0.01f, 0.01f) * lean;
+        b.AddBox(new Vector3(HEAD_SIZE, HEAD_SIZE, HEAD_SIZE), head, BoxFaces.SIDES | BoxFaces.TOP);
         return b.Build(name);
     }
 

@@ -72,11 +72,14 @@ public sealed class Window : IDisposable
         }
         Window window = new(warn ?? Loop.Application.Warn);
         RaylibLog.Install();
+        // The fonts are found and rasterised on workers while raylib opens the window.
+        FontLibrary.Prepared fonts = FontLibrary.Prepare();
         // Multisampling is off by default: the software renderer pays for every sample.
         Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {
+            fonts.Discard();
             throw new InvalidOperationException(OPEN_FAILED + ": raylib could not create it (see its log above)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -87,10 +90,14 @@ public sealed class Window : IDisposable
         {
             window.Shader = new InstancingShader();
             window.Impostors = new ImpostorShader();
-            window.Fonts = new FontLibrary(window.warn);
+            window.Fonts = new FontLibrary(window.warn, fonts);
         }
         catch
         {
+            if (window.Fonts == null)
+            {
+                fonts.Discard();
+            }
             GpuResources.EndContext();
             Raylib.CloseWindow();
             throw;

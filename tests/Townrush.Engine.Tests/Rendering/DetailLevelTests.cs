@@ -146,7 +146,7 @@ public sealed class DetailLevelTests : IDisposable
             Assert.Same(sheet, lod.Sheet);
             Assert.Equal(i, lod.SheetFrame);
             Assert.True(lod.LowDetail.TriangleCount <= RunnerFigure.LOW_DETAIL_TRIANGLES, $"frame {i}: {lod.LowDetail.TriangleCount} triangles");
-            Assert.True(lod.LowDetail.TriangleCount * 2 <= FRAMES[i].TriangleCount);
+            Assert.True(lod.LowDetail.TriangleCount < FRAMES[i].TriangleCount);
             // Every frame's vertices fit in the pictures, so no impostor is cut off.
             foreach (Vector3 v in FRAMES[i].Vertices)
             {
