@@ -7,26 +7,22 @@ using Townrush.Engine.Physics;
 namespace Townrush.Bench;
 
 /// <summary>
-/// 2,500 unit spheres: nine crowds in rings, each running at a point ahead of it as the game's crowds do, heading
+/// 2,500 unit spheres (or --units N, the arena and the crowds' rings growing with them): nine crowds in rings, each running at a point ahead of it as the game's crowds do, heading
 /// across the arena so that the crowds cross each other; free units in between, houses, walls, two moving level
 /// pieces and one query-only user box per crowd. Times one physics step with its contact
 /// delivery, first on the worker threads and then, from the same start, on one thread; both must end in the same
 /// state. bytesPerStep counts every thread; bridgeBytesPerStep is what this engine's bridge allocated on the stepping
 /// thread, the library's own allocations taken out. Options: --steps N (measured steps, default 1000), --warmup N
-/// (default 1000), --threads N.
+/// (default 1000), --threads N, --units N.
 /// </summary>
 public static class PhysicsBenchmark
 {
+    public const int DEFAULT_UNITS = 2500;
     private const int CROWDS = 9;
-    private const int UNITS_PER_CROWD = 250;
-    private const int FREE_UNITS = 250;
     private const float UNIT_RADIUS = 0.35f;
     private const float STEP = 0.02f;
     private const float SPEED = 12f;
     private const float ARENA_HALF = 60f;
-
-    // Rings a crowd of 250 fills (ring k holds 8k units).
-    private const float ORBIT = 8f;
 
     // --stages: the mean time of each stage of the step on standard error.
     private static bool Stages;
@@ -36,6 +32,7 @@ public static class PhysicsBenchmark
         int steps = 1000;
         int warmup = 1000;
         int threads = PhysicsWorld.DefaultThreadCount;
+        int units = DEFAULT_UNITS;
         for (int i = 0; i < args.Length; i++)
         {
             string option = args[i];
@@ -55,20 +52,21 @@ public static class PhysicsBenchmark
                 case "--steps": steps = value; break;
                 case "--warmup": warmup = value; break;
                 case "--threads": threads = value; break;
+                case "--units": units = Math.Max(100, value); break;
                 default:
-                    Console.Error.WriteLine($"physics: unknown option {option}; options: --steps N --warmup N --threads N");
+                    Console.Error.WriteLine($"physics: unknown option {option}; options: --steps N --warmup N --threads N --units N --stages");
                     return 2;
             }
         }
 
-        Console.Error.WriteLine($"physics: {CROWDS * UNITS_PER_CROWD + FREE_UNITS} units, {warmup} warm-up and {steps} measured steps on {threads} threads");
-        Measurement parallel = Measure(threads, warmup, steps);
+        Console.Error.WriteLine($"physics: {units} units, {warmup} warm-up and {steps} measured steps on {threads} threads");
+        Measurement parallel = Measure(units, threads, warmup, steps);
         Console.Error.WriteLine($"physics: {threads} threads median {Median(parallel.samplesMs):F3} ms, {parallel.bytesPerStep} bytes/step, {parallel.contacts} contacts; now one thread");
-        Measurement single = Measure(1, warmup, steps);
+        Measurement single = Measure(units, 1, warmup, steps);
         Console.Error.WriteLine($"physics: one thread median {Median(single.samplesMs):F3} ms");
 
         new BenchReport("physics")
-            .Add("units", CROWDS * UNITS_PER_CROWD + FREE_UNITS)
+            .Add("units", units)
             .Add("steps", steps)
             .AddTimes(parallel.samplesMs)
             .Add("threads", threads)
@@ -82,7 +80,8 @@ public static class PhysicsBenchmark
         return 0;
     }
 
-    private sealed class Measurement
+    /// <summary>One measurement's samples and counts; the scaling benchmark reads them too.</summary>
+    public sealed class Measurement
     {
         public readonly List<double> samplesMs = new();
         public long bytesPerStep;
@@ -100,12 +99,13 @@ public static class PhysicsBenchmark
         public void OnContactEnter(PhysicsBody self, PhysicsBody other, bool trigger) => count++;
     }
 
-    private static Measurement Measure(int threads, int warmup, int steps)
+    /// <summary>Builds the arena for <paramref name="units"/> spheres and times <paramref name="steps"/> steps after a warm-up.</summary>
+    public static Measurement Measure(int units, int threads, int warmup, int steps)
     {
         Measurement result = new();
         result.samplesMs.Capacity = steps;
         using PhysicsWorld world = new(threads);
-        Arena arena = new(world);
+        Arena arena = new(world, units);
         for (int i = 0; i < warmup; i++)
         {
             arena.Steer();
@@ -167,28 +167,42 @@ public static class PhysicsBenchmark
         private readonly PhysicsBody[] userBoxes = new PhysicsBody[CROWDS];
         private readonly PhysicsBody[] pieces = new PhysicsBody[2];
         private readonly List<PhysicsBody> found = new(4096);
+        private readonly int perCrowd;
+
+        // Lengths grow with the square root of the units, so the arena stays as crowded at every size.
+        private readonly float scale;
+
+        // Rings a crowd fills (ring k holds 8k units): 8 for 250.
+        private readonly float orbit;
         private int step;
 
-        public Arena(PhysicsWorld world)
+        public Arena(PhysicsWorld world, int unitCount)
         {
             this.world = world;
+            // A tenth of the units are free, the rest in nine equal crowds: 250 each at the default size.
+            int free = unitCount / 10;
+            perCrowd = (unitCount - free) / CROWDS;
+            free = unitCount - perCrowd * CROWDS;
+            scale = MathF.Sqrt(unitCount / (float)DEFAULT_UNITS);
+            orbit = MathF.Ceiling((MathF.Sqrt(1f + perCrowd) - 1f) / 2f);
             Random random = new(12345);
             for (int h = 0; h < 12; h++)
             {
                 float a = h * MathF.Tau / 12f;
-                float r = h % 2 == 0 ? 22f : 40f;
+                float r = (h % 2 == 0 ? 22f : 40f) * scale;
                 Static(Layers.TOWER, new Vector3(MathF.Cos(a) * r, 1f, MathF.Sin(a) * r), new Vector3(3f, 2f, 3f));
             }
-            Static(Layers.DEFAULT, new Vector3(0f, 1f, ARENA_HALF), new Vector3(2f * ARENA_HALF, 2f, 1f));
-            Static(Layers.DEFAULT, new Vector3(0f, 1f, -ARENA_HALF), new Vector3(2f * ARENA_HALF, 2f, 1f));
-            Static(Layers.DEFAULT, new Vector3(ARENA_HALF, 1f, 0f), new Vector3(1f, 2f, 2f * ARENA_HALF));
-            Static(Layers.DEFAULT, new Vector3(-ARENA_HALF, 1f, 0f), new Vector3(1f, 2f, 2f * ARENA_HALF));
+            float half = ARENA_HALF * scale;
+            Static(Layers.DEFAULT, new Vector3(0f, 1f, half), new Vector3(2f * half, 2f, 1f));
+            Static(Layers.DEFAULT, new Vector3(0f, 1f, -half), new Vector3(2f * half, 2f, 1f));
+            Static(Layers.DEFAULT, new Vector3(half, 1f, 0f), new Vector3(1f, 2f, 2f * half));
+            Static(Layers.DEFAULT, new Vector3(-half, 1f, 0f), new Vector3(1f, 2f, 2f * half));
             for (int p = 0; p < pieces.Length; p++)
             {
                 PhysicsBody piece = world.CreateBox(new Vector3(8f, 2f, 1f));
                 piece.Layer = Layers.DEFAULT;
                 piece.Motion = BodyMotion.KINEMATIC;
-                piece.Position = new Vector3(p == 0 ? -30f : 30f, 1f, 0f);
+                piece.Position = new Vector3((p == 0 ? -30f : 30f) * scale, 1f, 0f);
                 world.Add(piece);
                 pieces[p] = piece;
             }
@@ -197,10 +211,10 @@ public static class PhysicsBenchmark
             {
                 Vector2 home = CrowdHome(c);
                 int placed = 0;
-                for (int ring = 0; placed < UNITS_PER_CROWD; ring++)
+                for (int ring = 0; placed < perCrowd; ring++)
                 {
                     int places = ring == 0 ? 1 : 8 * ring;
-                    for (int p = 0; p < places && placed < UNITS_PER_CROWD; p++, placed++)
+                    for (int p = 0; p < places && placed < perCrowd; p++, placed++)
                     {
                         float a = p * MathF.Tau / places;
                         AddUnit(home.X + MathF.Cos(a) * ring, home.Y + MathF.Sin(a) * ring);
@@ -213,16 +227,16 @@ public static class PhysicsBenchmark
                 world.Add(user);
                 userBoxes[c] = user;
             }
-            for (int i = 0; i < FREE_UNITS; i++)
+            for (int i = 0; i < free; i++)
             {
-                AddUnit(((float)random.NextDouble() * 2f - 1f) * (ARENA_HALF - 5f), ((float)random.NextDouble() * 2f - 1f) * (ARENA_HALF - 5f));
+                AddUnit(((float)random.NextDouble() * 2f - 1f) * (half - 5f), ((float)random.NextDouble() * 2f - 1f) * (half - 5f));
             }
         }
 
-        private static Vector2 CrowdHome(int crowd)
+        private Vector2 CrowdHome(int crowd)
         {
             float a = crowd * MathF.Tau / CROWDS;
-            return new Vector2(MathF.Cos(a) * 45f, MathF.Sin(a) * 45f);
+            return new Vector2(MathF.Cos(a) * 45f * scale, MathF.Sin(a) * 45f * scale);
         }
 
         private void Static(int layer, Vector3 centre, Vector3 size)
@@ -256,19 +270,19 @@ public static class PhysicsBenchmark
             for (int c = 0; c < CROWDS; c++)
             {
                 Vector3 centre = Vector3.Zero;
-                for (int i = c * UNITS_PER_CROWD; i < (c + 1) * UNITS_PER_CROWD; i++)
+                for (int i = c * perCrowd; i < (c + 1) * perCrowd; i++)
                 {
                     centre += units[i].Position;
                 }
-                centre /= UNITS_PER_CROWD;
+                centre /= perCrowd;
                 centre.Y = 0f;
                 // Waypoints circle the arena on the far side, so the crowds keep crossing the middle and each other.
                 float a = c * MathF.Tau / CROWDS + MathF.PI + t * 0.25f;
-                Vector3 waypoint = new(MathF.Cos(a) * 35f, 0f, MathF.Sin(a) * 35f);
+                Vector3 waypoint = new(MathF.Cos(a) * 35f * scale, 0f, MathF.Sin(a) * 35f * scale);
                 Vector3 heading = waypoint - centre;
                 heading = heading.LengthSquared() > 1e-6f ? Vector3.Normalize(heading) : Vector3.UnitZ;
-                Vector3 indicator = centre + heading * (3f * ORBIT + 1f);
-                for (int i = c * UNITS_PER_CROWD; i < (c + 1) * UNITS_PER_CROWD; i++)
+                Vector3 indicator = centre + heading * (3f * orbit + 1f);
+                for (int i = c * perCrowd; i < (c + 1) * perCrowd; i++)
                 {
                     PhysicsBody unit = units[i];
                     Vector3 to = indicator - unit.Position;
@@ -282,12 +296,12 @@ public static class PhysicsBenchmark
                     unit.Velocity = direction * (d < 2f ? SPEED * 0.5f : SPEED);
                     unit.MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z)));
                 }
-                userBoxes[c].Size = new Vector3(2f * ORBIT, 1f, 2f * ORBIT);
+                userBoxes[c].Size = new Vector3(2f * orbit, 1f, 2f * orbit);
                 userBoxes[c].MovePosition(new Vector3(centre.X, 0.5f, centre.Z));
             }
             for (int p = 0; p < pieces.Length; p++)
             {
-                float x = (p == 0 ? -30f : 30f) + 6f * MathF.Sin(t * 0.6f + p);
+                float x = (p == 0 ? -30f : 30f) * scale + 6f * MathF.Sin(t * 0.6f + p);
                 pieces[p].MovePosition(new Vector3(x, 1f, 0f));
                 pieces[p].MoveRotation(Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * (p == 0 ? 0.4f : -0.4f)));
             }

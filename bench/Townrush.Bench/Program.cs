@@ -13,8 +13,11 @@ public static class Program
         ["physics"] = PhysicsBenchmark.Run,
         ["render"] = RenderBenchmark.Run,
         ["render-demo"] = RenderBenchmark.Demo,
+        ["scaling"] = ScalingBenchmark.Run,
         ["save"] = SaveBenchmark.Run,
         ["session"] = SessionBenchmark.Run,
+        ["startup"] = StartupBenchmark.Run,
+        ["workers"] = WorkersBenchmark.Run,
     };
 
     public static int Main(string[] args)

@@ -11,18 +11,24 @@ namespace Townrush.Bench;
 
 /// <summary>
 /// `render`: a 540 x 960 window, 2,000+ running figures in nine team colours with houses, floor, labels and a
-/// HUD panel, through the whole frame loop, team colours by material as the game gives them. Measured twice in
-/// one run, the second time with twice the units in the same view, to show that draw calls do not grow with
-/// units. Options: --units N, --frames N, --screenshot FILE.
+/// HUD panel, through the whole frame loop, team colours by material as the game gives them. Measured in one run
+/// at the unit count, twice and four times it in the same view (to show that draw calls do not grow with units),
+/// each with detail levels and then with every figure at full detail. Options: --units N (the base count),
+/// --frames N (per measurement), --screenshot FILE.
 /// </summary>
 internal static class RenderBenchmark
 {
     private const int WARM_UP_FRAMES = 60;
 
+    // The crowd at its base size, then twice and four times as dense in the same view.
+    private static readonly (int Copies, string Prefix)[] SIZES = { (1, ""), (2, "doubled"), (4, "quadrupled") };
+
+    private readonly record struct FrameCounts(long Bytes, int DrawCalls, int Triangles, int LowDetail, int Impostors, int Culled);
+
     public static int Run(string[] args)
     {
         int units = 2250;
-        int frames = 600;
+        int frames = 300;
         string? screenshot = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -61,33 +67,34 @@ internal static class RenderBenchmark
             Renderer.AddCanvas(hud);
             Console.Error.WriteLine($"render: {scene.UnitCount} units, {frames} frames per mode, font fallback: {host.Window!.UsesFallbackFont}");
 
-            List<double> times = Measure(app, host, scene, frames, out int drawCalls, out int culled, out long bytes);
-            int triangles = host.Renderer.TrianglesDrawn;
-            if (screenshot != null)
+            BenchReport report = new("render");
+            report.Add("frames", frames).Add("width", host.Window.Width).Add("height", host.Window.Height);
+            for (int m = 0; m < SIZES.Length; m++)
             {
-                SaveScreenshot(app, host, scene, screenshot);
+                (int copies, string prefix) = SIZES[m];
+                scene.SetCopies(copies);
+                host.Renderer.LevelOfDetail = true;
+                List<double> times = Measure(app, host, scene, frames, out FrameCounts counts);
+                if (m == 0 && screenshot != null)
+                {
+                    SaveScreenshot(app, host, scene, screenshot);
+                }
+                host.Renderer.LevelOfDetail = false;
+                List<double> fullTimes = Measure(app, host, scene, frames, out FrameCounts fullCounts);
+                host.Renderer.LevelOfDetail = true;
+                report.Add(Key(prefix, "units"), scene.UnitCount)
+                    .AddTimes(times, prefix)
+                    .Add(Key(prefix, "drawCalls"), counts.DrawCalls)
+                    .Add(Key(prefix, "bytesPerFrame"), counts.Bytes)
+                    .Add(Key(prefix, "trianglesPerFrame"), counts.Triangles)
+                    .Add(Key(prefix, "lowDetailUnits"), counts.LowDetail)
+                    .Add(Key(prefix, "impostorUnits"), counts.Impostors)
+                    .Add(Key(prefix, "culledUnits"), counts.Culled)
+                    .AddTimes(fullTimes, Key(prefix, "fullDetail"))
+                    .Add(Key(prefix, "fullDetailTrianglesPerFrame"), fullCounts.Triangles);
             }
-            int shownUnits = scene.UnitCount;
-            scene.SetDoubled(true);
-            List<double> doubledTimes = Measure(app, host, scene, frames, out int doubledDrawCalls, out _, out long doubledBytes);
-            int doubledUnits = scene.UnitCount;
             Renderer.RemoveCanvas(hud);
-
-            new BenchReport("render")
-                .Add("units", shownUnits)
-                .Add("frames", frames)
-                .AddTimes(times)
-                .Add("drawCalls", drawCalls)
-                .Add("culledUnits", culled)
-                .Add("bytesPerFrame", bytes)
-                .Add("trianglesPerFrame", triangles)
-                .Add("doubledUnits", doubledUnits)
-                .AddTimes(doubledTimes, "doubled")
-                .Add("doubledDrawCalls", doubledDrawCalls)
-                .Add("doubledBytesPerFrame", doubledBytes)
-                .Add("width", host.Window.Width)
-                .Add("height", host.Window.Height)
-                .Print();
+            report.Print();
             return 0;
         }
         finally
@@ -132,7 +139,9 @@ internal static class RenderBenchmark
         }
     }
 
-    private static List<double> Measure(Application app, WindowHost host, RenderScene scene, int frames, out int drawCalls, out int culled, out long bytesPerFrame)
+    private static string Key(string prefix, string name) => prefix == "" ? name : prefix + char.ToUpperInvariant(name[0]) + name[1..];
+
+    private static List<double> Measure(Application app, WindowHost host, RenderScene scene, int frames, out FrameCounts counts)
     {
         for (int f = 0; f < WARM_UP_FRAMES; f++)
         {
@@ -148,12 +157,11 @@ internal static class RenderBenchmark
             app.RunFrame(1f / 60f);
             times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         }
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        drawCalls = host.Renderer.DrawCalls;
-        culled = host.Renderer.InstancesCulled;
+        Renderer r = host.Renderer;
+        counts = new FrameCounts((GC.GetAllocatedBytesForCurrentThread() - before) / frames, r.DrawCalls, r.TrianglesDrawn, r.LowDetailDrawn, r.ImpostorsDrawn, r.InstancesCulled);
         double[] sorted = times.ToArray();
         Array.Sort(sorted);
-        Console.Error.WriteLine($"render: median {BenchReport.Percentile(sorted, 0.5):0.00} ms, p95 {BenchReport.Percentile(sorted, 0.95):0.00} ms, {drawCalls} draw calls, {host.Renderer.InstancesDrawn} instances, {culled} culled");
+        Console.Error.WriteLine($"render: {scene.UnitCount} units, detail levels {(r.LevelOfDetail ? "on" : "off")}: median {BenchReport.Percentile(sorted, 0.5):0.00} ms, p95 {BenchReport.Percentile(sorted, 0.95):0.00} ms, {r.DrawCalls} draw calls, {r.InstancesDrawn} instances ({r.LowDetailDrawn} low detail, {r.ImpostorsDrawn} impostors), {r.TrianglesDrawn} triangles, {r.InstancesCulled} culled");
         return times;
     }
 

@@ -31,14 +31,20 @@ internal sealed class RenderScene
     private static readonly string[] NAMES = { "You", "Zoë", "Mateo", "Ana", "Björn", "Chloé", "Ravi", "Noé", "Kai" };
 
     private readonly List<MeshRenderer> units = new();
-    private readonly List<MeshRenderer> twins = new();
+    /// <summary>Most units drawn in one place of a ring, side by side.</summary>
+    public const int MAX_COPIES = 4;
+
+    // Where the copies of a unit stand beside it, so a denser crowd fills the same view.
+    private static readonly Vector2[] COPY_OFFSETS = { Vector2.Zero, new(0.4f, -0.35f), new(-0.35f, -0.3f), new(0.05f, 0.4f) };
+
+    private readonly List<MeshRenderer>[] copies = { new(), new(), new(), new() };
     private readonly List<Vector3> homes = new();
     private readonly List<int> phases = new();
     private readonly Material[] teamMaterials;
 
     public RenderScene(int unitCount)
     {
-        Frames = RunnerFigure.BuildFrames(FRAMES_PER_CYCLE);
+        Frames = RunnerFigure.BuildFrames(FRAMES_PER_CYCLE, "Runner", detailLevels: true);
         teamMaterials = new Material[TEAMS.Length];
         for (int t = 0; t < TEAMS.Length; t++)
         {
@@ -68,18 +74,26 @@ internal sealed class RenderScene
 
     public Mesh[] Frames { get; }
 
-    /// <summary>Units shown: one per ring place, or two when doubled.</summary>
-    public int UnitCount => Doubled ? units.Count * 2 : units.Count;
+    /// <summary>Units shown: <see cref="Copies"/> per ring place.</summary>
+    public int UnitCount => units.Count * Copies;
 
-    /// <summary>A second unit beside each one, to show the cost of twice the crowd in the same view.</summary>
-    public bool Doubled { get; private set; }
+    /// <summary>Units standing in each ring place, to show the cost of a denser crowd in the same view.</summary>
+    public int Copies { get; private set; } = 1;
 
-    public void SetDoubled(bool doubled)
+    public void SetCopies(int count)
     {
-        Doubled = doubled;
-        for (int i = 0; i < twins.Count; i++)
+        if (count < 1 || count > MAX_COPIES)
         {
-            twins[i].Visible = doubled;
+            throw new ArgumentOutOfRangeException(nameof(count), $"1 to {MAX_COPIES} units a place, got {count}.");
+        }
+        Copies = count;
+        for (int c = 1; c < MAX_COPIES; c++)
+        {
+            List<MeshRenderer> list = copies[c];
+            for (int i = 0; i < list.Count; i++)
+            {
+                list[i].Visible = c < count;
+            }
         }
     }
 
@@ -93,10 +107,12 @@ internal sealed class RenderScene
             Mesh mesh = Frames[(frame + phases[i]) % FRAMES_PER_CYCLE];
             units[i].Mesh = mesh;
             units[i].Transform.Position = new Vector3(home.X + wobble, 0f, home.Z);
-            if (Doubled)
+            for (int c = 1; c < Copies; c++)
             {
-                twins[i].Mesh = Frames[(frame + phases[i] + 5) % FRAMES_PER_CYCLE];
-                twins[i].Transform.Position = new Vector3(home.X + 0.4f - wobble, 0f, home.Z - 0.35f);
+                MeshRenderer copy = copies[c][i];
+                Vector2 offset = COPY_OFFSETS[c];
+                copy.Mesh = Frames[(frame + phases[i] + 5 * c) % FRAMES_PER_CYCLE];
+                copy.Transform.Position = new Vector3(home.X + offset.X - wobble, 0f, home.Z + offset.Y);
             }
         }
     }
@@ -193,7 +209,10 @@ internal sealed class RenderScene
     private void AddUnit(Vector3 at, int team, int index)
     {
         units.Add(MakeUnit(at, team, visible: true));
-        twins.Add(MakeUnit(at, team, visible: false));
+        for (int c = 1; c < MAX_COPIES; c++)
+        {
+            copies[c].Add(MakeUnit(at, team, visible: false));
+        }
         homes.Add(at);
         phases.Add((index * 7) % FRAMES_PER_CYCLE);
     }

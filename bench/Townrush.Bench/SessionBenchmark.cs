@@ -23,13 +23,22 @@ namespace Townrush.Bench;
 /// a step's time is the seventeen systems plus the physics step (with its syncing) and the contact delivery.
 /// Reports the physics world's step alone from the same run, and splits the bytes allocated on the stepping thread
 /// into the physics library's own (libraryBytesPerStep) and the rest (ownBytesPerStep). Options: --steps N (default 3000), --warmup N
-/// (default 300), --free N (free units per neutral house, default 8), --threads N (physics threads).
+/// (default 300), --free N (free units per neutral house, default 8), --threads N (physics threads), --units N
+/// (the nine crowds' units together, default 2,250: the unit cap is raised to a ninth of it, and the top-up with it).
 /// </summary>
 public static class SessionBenchmark
 {
     private const string LAYOUT = "GrandPlaza";
-    private const int UNIT_LEVEL = 247;
-    private const int MAX_UNITS = 250;
+    private const int CROWDS = 9;
+
+    /// <summary>The game's own cap on a crowd, which the default size fills.</summary>
+    public const int DEFAULT_CROWD = 250;
+
+    // Units a full crowd holds in this run; the developer panel's cap is raised to it.
+    private static int crowd = DEFAULT_CROWD;
+
+    /// <summary>One run's figures, for the scaling benchmark.</summary>
+    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep);
 
     public static int Run(string[] args)
     {
@@ -37,6 +46,7 @@ public static class SessionBenchmark
         int warmup = 300;
         int freePerHouse = 8;
         int? threads = null;
+        int units = CROWDS * DEFAULT_CROWD;
         bool allocations = false;
         for (int i = 0; i < args.Length; i++)
         {
@@ -58,12 +68,22 @@ public static class SessionBenchmark
                 case "--warmup": warmup = value; break;
                 case "--free": freePerHouse = value; break;
                 case "--threads": threads = Math.Max(1, value); break;
+                case "--units": units = Math.Max(CROWDS, value); break;
                 default:
-                    Console.Error.WriteLine($"session: unknown option {option}; options: --steps N --warmup N --free N --threads N --allocations");
+                    Console.Error.WriteLine($"session: unknown option {option}; options: --steps N --warmup N --free N --threads N --units N --allocations");
                     return 2;
             }
         }
 
+        Measure(units, steps, warmup, freePerHouse, threads, allocations, out BenchReport report);
+        report.Print();
+        return 0;
+    }
+
+    /// <summary>Boots the game headless, plays one full-load session of <paramref name="units"/> crowd units and measures its steps.</summary>
+    public static Result Measure(int units, int steps, int warmup, int freePerHouse, int? threads, bool allocations, out BenchReport report)
+    {
+        crowd = Math.Max(1, units / CROWDS);
         string data = Path.Combine(Path.GetTempPath(), "townrush-bench-" + Environment.ProcessId);
         GameOptions options = GameOptions.Parse(new[] { "--headless", "--seed", "1", "--data-dir", data }, out string error)
             ?? throw new InvalidOperationException(error);
@@ -90,7 +110,7 @@ public static class SessionBenchmark
             TopUp(sessionData);
             app.RunFrame(Time.FIXED_STEP);
         }
-        int units = CountUnits();
+        int unitCount = CountUnits();
 
         List<double> total = new(steps);
         List<double> world = new(steps);
@@ -143,8 +163,8 @@ public static class SessionBenchmark
             Console.Error.WriteLine($"session: the session left PLAY after {measured} measured steps");
         }
 
-        BenchReport report = new BenchReport("session")
-            .Add("units", units)
+        report = new BenchReport("session")
+            .Add("units", unitCount)
             .Add("unitsAtEnd", unitsAtEnd)
             .Add("steps", measured)
             .AddTimes(total)
@@ -152,10 +172,14 @@ public static class SessionBenchmark
             .AddTimes(sync, "sync")
             .AddTimes(contacts, "contacts")
             .AddTimes(systems, "systems");
+        string[] names = new string[SessionController.SYSTEM_COUNT];
+        double[] systemMs = new double[SessionController.SYSTEM_COUNT];
         for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
         {
             string name = session.GetSystemName(s);
-            report.AddTimes(perSystem[s], char.ToLowerInvariant(name[0]) + name[1..]);
+            names[s] = char.ToLowerInvariant(name[0]) + name[1..];
+            systemMs[s] = Median(perSystem[s]);
+            report.AddTimes(perSystem[s], names[s]);
         }
         report.Add("bytesPerStep", measured == 0 ? 0 : bytes / measured)
             .Add("libraryBytesPerStep", measured == 0 ? 0 : libraryBytes / measured)
@@ -178,8 +202,16 @@ public static class SessionBenchmark
         {
             Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
         }
-        report.Print();
-        return 0;
+        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, measured == 0 ? 0 : bytes / measured);
+    }
+
+    private static double Median(List<double> samples) => Percentile(samples, 0.5);
+
+    private static double Percentile(List<double> samples, double p)
+    {
+        double[] sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return BenchReport.Percentile(sorted, p);
     }
 
     /// <summary>
@@ -229,35 +261,41 @@ public static class SessionBenchmark
     /// </summary>
     private static void TopUp(SessionData session)
     {
-        const int PER_STEP = 1;
+        // One a step for a crowd of the game's size, more in proportion for larger ones.
+        int perStep = (crowd + DEFAULT_CROWD - 1) / DEFAULT_CROWD;
         for (int u = 0; u < session.users.Count; u++)
         {
             UserViewController user = session.users[u];
-            int missing = MAX_UNITS - user.data.units.Count;
+            int missing = crowd - user.data.units.Count;
             if (!user.data.isDead && missing > 0)
             {
-                UnitUtils.CreateRewardUnits(user.data, user.Transform.Position, Math.Min(missing, PER_STEP));
+                UnitUtils.CreateRewardUnits(user.data, user.Transform.Position, Math.Min(missing, perStep));
             }
         }
     }
 
-    // Only the nine-base layout, with every bot at the unit level that gives 250 units, and the player too.
+    // Only the nine-base layout, with every bot at the unit level that fills a crowd, and the player too.
     private static void FullLoad(GameData gameData)
     {
-        WorldDB worldDB = gameData.configData.worldDB;
+        int unitLevel = crowd - 3;
+        ConfigData config = gameData.configData;
+        // The caps the developer panel raises, only when a crowd is to be larger than the game's own.
+        config.maxUnitCount = Math.Max(config.maxUnitCount, crowd);
+        config.maxUnitLevel = Math.Max(config.maxUnitLevel, unitLevel);
+        WorldDB worldDB = config.worldDB;
         worldDB.worldDict.Clear();
         WorldData bench = new() { name = "Bench" };
         bench.levels.Add(new LevelData
         {
             template = LAYOUT,
-            minUnitLevelCap = UNIT_LEVEL,
-            maxUnitLevelCap = UNIT_LEVEL,
+            minUnitLevelCap = unitLevel,
+            maxUnitLevelCap = unitLevel,
             minTowerLevelCap = 1,
             maxTowerLevelCap = 1,
         });
         worldDB.worldDict.Add("Bench", bench);
         worldDB.Initialize(gameData);
-        gameData.playerData.unitLevel = UNIT_LEVEL;
+        gameData.playerData.unitLevel = unitLevel;
         gameData.playerData.level = 1;
     }
 

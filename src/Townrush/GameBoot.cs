@@ -2,9 +2,11 @@ using Townrush.Core;
 using Townrush.Data;
 using Townrush.Debug;
 using Townrush.Engine.Loop;
+using Townrush.Engine.Physics;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Scene;
 using Townrush.Engine.Tools;
+using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.UI;
 using Townrush.View.Visual;
@@ -40,6 +42,12 @@ public static class GameBoot
             // The window's place and size live beside the switches, not in the save text.
             window.Preferences = GameEnvironment.Preferences;
         }
+        if (options.Threads.HasValue)
+        {
+            Physics.ThreadCount = options.Threads.Value;
+        }
+        // The sounds are made on workers from here on, while the window opens and the first frame is built.
+        AudioClipFactory.FillRegistry();
         Application app = new(host);
         PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
         app.AddTicker(new PublisherPump());

@@ -20,6 +20,7 @@ public sealed class GameOptions
           --no-ads           no rewarded sponsor breaks are available
           --simulate N       headless: play N whole sessions with the autopilot and print one JSON line each
           --autoplay         in the window: the autopilot plays, session after session
+          --threads N        physics workers, the calling thread included (default: chosen from the cores)
         """;
 
     public bool Help { get; private set; }
@@ -43,6 +44,9 @@ public sealed class GameOptions
     public int? Simulate { get; private set; }
 
     public bool Autoplay { get; private set; }
+
+    /// <summary>Physics workers asked for; null leaves the engine's default.</summary>
+    public int? Threads { get; private set; }
 
     /// <summary>Parses the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(string[] args, out string error)
@@ -104,6 +108,13 @@ public sealed class GameOptions
                         return null;
                     }
                     options.Frames = frames;
+                    break;
+                case "--threads":
+                    if (!TakeInt(args, ref i, arg, 1, out int threads, out error))
+                    {
+                        return null;
+                    }
+                    options.Threads = threads;
                     break;
                 case "--simulate":
                     if (!TakeInt(args, ref i, arg, 1, out int sessions, out error))

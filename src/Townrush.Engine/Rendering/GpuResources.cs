@@ -12,6 +12,7 @@ namespace Townrush.Engine.Rendering;
 internal static class GpuResources
 {
     private static readonly List<Mesh> uploaded = new();
+    private static readonly List<ImpostorSheet> sheets = new();
 
     /// <summary>Changes each time a window (GL context) opens.</summary>
     public static int Generation { get; private set; }
@@ -39,6 +40,15 @@ internal static class GpuResources
             uploaded[i].Gpu = null;
         }
         uploaded.Clear();
+        for (int i = 0; i < sheets.Count; i++)
+        {
+            if (sheets[i].generation == Generation)
+            {
+                Raylib.UnloadRenderTexture(sheets[i].target);
+            }
+            sheets[i].generation = 0;
+        }
+        sheets.Clear();
         ContextReady = false;
     }
 
@@ -58,6 +68,9 @@ internal static class GpuResources
         }
         return ref gpu.Handle;
     }
+
+    /// <summary>Notes a sheet baked in this context, so its texture is released with the context.</summary>
+    public static void Track(ImpostorSheet sheet) => sheets.Add(sheet);
 
     private static unsafe Raylib_cs.Mesh Upload(Mesh mesh)
     {

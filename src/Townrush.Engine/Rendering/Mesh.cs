@@ -83,6 +83,9 @@ public sealed class Mesh
 
     public float BoundingRadius { get; }
 
+    /// <summary>What to draw instead when the mesh is small on screen; null draws the mesh at every size.</summary>
+    public MeshLod? Lod { get; set; }
+
     /// <summary>The GPU copy; owned by the window's resource list, rebuilt when a new window opens.</summary>
     internal GpuMesh? Gpu { get; set; }
 

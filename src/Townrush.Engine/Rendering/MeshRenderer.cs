@@ -20,6 +20,14 @@ public sealed class MeshRenderer : Component, IRegistryItem
     /// <summary>Multiplies the material's colour for this renderer only, without breaking its batch.</summary>
     public Color Tint { get; set; } = Color.White;
 
+    /// <summary>
+    /// The detail level kept for this renderer's mesh between frames; renderers that take turns showing one thing
+    /// share one so that thing keeps its level. Null keeps a level of the renderer's own.
+    /// </summary>
+    public DetailChoice? SharedDetail { get; set; }
+
+    internal DetailLevel ownDetail;
+
     int IRegistryItem.RegistrySlot { get; set; } = -1;
 
     /// <summary>Number of live renderers in the scene.</summary>

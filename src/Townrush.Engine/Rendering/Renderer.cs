@@ -9,8 +9,9 @@ namespace Townrush.Engine.Rendering;
 /// <summary>
 /// Draws a frame: the 3D pass (everything submitted, grouped by mesh and material, each group in one instanced
 /// call; materials that differ only in colour share a group, their colour going with each instance; opaque
-/// groups first, then see-through ones without depth writes), the world overlays, then the canvas
-/// drawers. Works without a window too: batching, culling and counting run and nothing is drawn, so headless
+/// groups first, then impostors, then see-through groups without depth writes), the world overlays, then the
+/// canvas drawers. A mesh with detail levels is drawn by its size on screen: itself when large, its low-detail
+/// stand-in when small, an impostor (a camera-facing picture of it) when smaller still. Works without a window too: batching, culling and counting run and nothing is drawn, so headless
 /// tests see the same numbers. Allocates nothing per frame once its batches exist.
 /// </summary>
 public sealed class Renderer
@@ -21,14 +22,33 @@ public sealed class Renderer
     private const int RL_CULL_FACE_FRONT = 0;
     private const int RL_CULL_FACE_BACK = 1;
 
+    /// <summary>On-screen size (pixels across the mesh's bounding sphere) below which the low-detail mesh is drawn.</summary>
+    public const float LOW_DETAIL_BELOW_PIXELS = 40f;
+
+    /// <summary>On-screen size below which an impostor is drawn.</summary>
+    public const float IMPOSTOR_BELOW_PIXELS = 17f;
+
+    /// <summary>A level climbs back to a finer one only this many times past its threshold, so sizes near it do not flicker.</summary>
+    public const float DETAIL_BAND = 1.2f;
+
     private static readonly List<ICanvasDrawer> canvases = new();
+
+    /// <summary>The square every impostor is drawn on, corners at plus and minus one.</summary>
+    private static readonly Mesh impostorQuad = new(
+        "ImpostorQuad",
+        new[] { new Vector3(-1f, -1f, 0f), new Vector3(1f, -1f, 0f), new Vector3(1f, 1f, 0f), new Vector3(-1f, 1f, 0f) },
+        new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+        new ushort[] { 0, 1, 2, 0, 2, 3 });
 
     private readonly Window? window;
     private readonly Dictionary<long, InstanceBatch> batchByKey = new();
     private readonly List<InstanceBatch> batches = new();
+    private readonly List<ImpostorBatch> impostorBatches = new();
     private CameraView view;
     private Matrix4x4 viewProjection;
     private ViewFrustum frustum;
+    private Vector3 viewForward;
+    private float pixelsAtUnitDepth;
     private int width = 1;
     private int height = 1;
     private bool inFrame;
@@ -56,6 +76,13 @@ public sealed class Renderer
     /// <summary>Skip instances whose bounding sphere is outside the view.</summary>
     public bool CullToView { get; set; } = true;
 
+    /// <summary>Draw meshes with detail levels by their size on screen; off draws every mesh itself.</summary>
+    public bool LevelOfDetail { get; set; } = true;
+
+    public float LowDetailBelowPixels { get; set; } = LOW_DETAIL_BELOW_PIXELS;
+
+    public float ImpostorBelowPixels { get; set; } = IMPOSTOR_BELOW_PIXELS;
+
     /// <summary>Instanced draw calls of the last frame.</summary>
     public int DrawCalls { get; private set; }
 
@@ -64,6 +91,12 @@ public sealed class Renderer
     public int InstancesCulled { get; private set; }
 
     public int TrianglesDrawn { get; private set; }
+
+    /// <summary>Instances of the last frame drawn as low-detail meshes (counted in <see cref="InstancesDrawn"/> too).</summary>
+    public int LowDetailDrawn { get; private set; }
+
+    /// <summary>Instances of the last frame drawn as impostors (counted in <see cref="InstancesDrawn"/> too).</summary>
+    public int ImpostorsDrawn { get; private set; }
 
     /// <summary>(mesh, kind of material) groups currently kept.</summary>
     public int BatchCount => batches.Count;
@@ -99,7 +132,12 @@ public sealed class Renderer
         height = Math.Max(1, surfaceHeight);
         viewProjection = view.ViewMatrix * view.ProjectionMatrix((float)width / height);
         frustum = ViewFrustum.FromViewProjection(viewProjection);
+        viewForward = view.Forward;
+        float fov = Math.Clamp(view.FieldOfView, 0.1f, 179f) * (MathF.PI / 180f);
+        pixelsAtUnitDepth = height / (2f * MathF.Tan(fov * 0.5f));
         InstancesCulled = 0;
+        LowDetailDrawn = 0;
+        ImpostorsDrawn = 0;
         Overlay.Begin(view, viewProjection, width, height);
     }
 
@@ -111,14 +149,42 @@ public sealed class Renderer
     /// </summary>
     public void Submit(Mesh mesh, Material material, in Matrix4x4 world, Color tint)
     {
+        // Without a level kept from earlier frames the choice is made afresh, from the finest level down.
+        DetailLevel level = DetailLevel.FULL;
+        Submit(mesh, material, world, tint, ref level);
+    }
+
+    /// <summary>
+    /// Queues one instance, choosing its detail level from its size on screen and <paramref name="level"/>, the
+    /// level it was drawn at before (updated to the one chosen).
+    /// </summary>
+    public void Submit(Mesh mesh, Material material, in Matrix4x4 world, Color tint, ref DetailLevel level)
+    {
         if (!inFrame)
         {
             throw new InvalidOperationException("Renderer.Submit outside BeginFrame/EndFrame.");
         }
-        if (CullToView && !IsInView(mesh, world))
+        Vector3 centre = Vector3.Transform(mesh.BoundingCentre, world);
+        float scale = MaxScale(world);
+        if (CullToView && !frustum.Intersects(centre, mesh.BoundingRadius * scale))
         {
             InstancesCulled++;
             return;
+        }
+        MeshLod? lod = mesh.Lod;
+        if (lod != null && LevelOfDetail)
+        {
+            level = DetailChoice.Next(PixelsAcross(centre, 2f * mesh.BoundingRadius * scale), level, LowDetailBelowPixels, ImpostorBelowPixels, DETAIL_BAND);
+            if (level == DetailLevel.IMPOSTOR)
+            {
+                AddImpostor(lod, world, scale, Interop.ToVector4(material.Color * tint));
+                return;
+            }
+            if (level == DetailLevel.LOW)
+            {
+                mesh = lod.LowDetail;
+                LowDetailDrawn++;
+            }
         }
         int variant = InstanceBatch.VariantOf(material);
         long key = Key(mesh, variant);
@@ -142,7 +208,17 @@ public sealed class Renderer
             {
                 continue;
             }
-            Submit(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, r.Tint);
+            DetailChoice? shared = r.SharedDetail;
+            if (shared != null)
+            {
+                DetailLevel level = shared.Level;
+                Submit(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, r.Tint, ref level);
+                shared.Level = level;
+            }
+            else
+            {
+                Submit(r.Mesh, r.Material, r.Transform.LocalToWorldMatrix, r.Tint, ref r.ownDetail);
+            }
         }
         Registry<WorldOverlayItem> overlays = WorldOverlayItem.Live;
         for (int i = 0; i < overlays.Count; i++)
@@ -172,9 +248,11 @@ public sealed class Renderer
         TrianglesDrawn = 0;
         if (gpu)
         {
+            BakeImpostors();
             Begin3D();
         }
         DrawBatches(gpu, transparent: false);
+        DrawImpostors(gpu);
         DrawBatches(gpu, transparent: true);
         if (gpu)
         {
@@ -211,14 +289,81 @@ public sealed class Renderer
 
     private static long Key(Mesh mesh, int variant) => ((long)mesh.Id << 8) | (uint)variant;
 
-    private bool IsInView(Mesh mesh, in Matrix4x4 world)
+    private static float MaxScale(in Matrix4x4 world)
     {
-        Vector3 centre = Vector3.Transform(mesh.BoundingCentre, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
         float sy = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
         float sz = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
-        float scale = MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
-        return frustum.Intersects(centre, mesh.BoundingRadius * scale);
+        return MathF.Sqrt(MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    /// <summary>Pixels on screen across a length of <paramref name="size"/> world units at <paramref name="centre"/>.</summary>
+    private float PixelsAcross(Vector3 centre, float size)
+    {
+        float depth = Vector3.Dot(centre - view.Position, viewForward);
+        return depth > 1e-3f ? size * pixelsAtUnitDepth / depth : float.MaxValue;
+    }
+
+    private void AddImpostor(MeshLod lod, in Matrix4x4 world, float scale, Vector4 tint)
+    {
+        ImpostorSheet sheet = lod.Sheet;
+        ImpostorBatch? batch = null;
+        for (int i = 0; i < impostorBatches.Count; i++)
+        {
+            if (impostorBatches[i].Sheet == sheet)
+            {
+                batch = impostorBatches[i];
+                break;
+            }
+        }
+        if (batch == null)
+        {
+            batch = new ImpostorBatch(sheet);
+            impostorBatches.Add(batch);
+        }
+        Vector3 centre = Vector3.Transform(sheet.Centre, world);
+        Vector3 forward = new(world.M31, world.M32, world.M33);
+        batch.Add(centre, sheet.HalfWidth * scale, sheet.Radius * scale, lod.SheetFrame, sheet.HeadingIndex(forward, viewForward), tint);
+        ImpostorsDrawn++;
+    }
+
+    private void BakeImpostors()
+    {
+        float pitch = ImpostorBaker.PitchOf(viewForward);
+        for (int i = 0; i < impostorBatches.Count; i++)
+        {
+            ImpostorBatch batch = impostorBatches[i];
+            if (batch.Count > 0 && ImpostorBaker.NeedsBake(batch.Sheet, pitch))
+            {
+                ImpostorBaker.Bake(batch.Sheet, window!.Shader, pitch, SunDirection, SunColor, AmbientColor);
+            }
+        }
+    }
+
+    private unsafe void DrawImpostors(bool gpu)
+    {
+        for (int i = 0; i < impostorBatches.Count; i++)
+        {
+            ImpostorBatch batch = impostorBatches[i];
+            if (batch.Count == 0)
+            {
+                continue;
+            }
+            DrawCalls++;
+            InstancesDrawn += batch.Count;
+            TrianglesDrawn += batch.Count * 2;
+            if (gpu)
+            {
+                ref Raylib_cs.Mesh quad = ref GpuResources.Acquire(impostorQuad);
+                Raylib_cs.Material material = window!.Impostors.Prepare(batch.Sheet, Vector3.Transform(Vector3.UnitX, view.Rotation), Vector3.Transform(Vector3.UnitY, view.Rotation));
+                Rlgl.DisableBackfaceCulling();
+                fixed (Matrix4x4* instances = batch.Instances)
+                {
+                    Raylib.DrawMeshInstanced(quad, material, instances, batch.Count);
+                }
+                Rlgl.EnableBackfaceCulling();
+            }
+        }
     }
 
     private void Begin3D()
@@ -274,6 +419,17 @@ public sealed class Renderer
 
     private void DropIdleBatches()
     {
+        for (int i = impostorBatches.Count - 1; i >= 0; i--)
+        {
+            ImpostorBatch batch = impostorBatches[i];
+            batch.IdleFrames = batch.Count > 0 ? 0 : batch.IdleFrames + 1;
+            batch.Clear();
+            if (batch.IdleFrames >= IDLE_FRAMES_BEFORE_DROP)
+            {
+                impostorBatches[i] = impostorBatches[^1];
+                impostorBatches.RemoveAt(impostorBatches.Count - 1);
+            }
+        }
         for (int i = batches.Count - 1; i >= 0; i--)
         {
             InstanceBatch batch = batches[i];

@@ -36,6 +36,8 @@ public sealed class Window : IDisposable
 
     internal InstancingShader Shader { get; private set; } = null!;
 
+    internal ImpostorShader Impostors { get; private set; } = null!;
+
     internal FontLibrary Fonts { get; private set; } = null!;
 
     public Painter Painter { get; private set; } = null!;
@@ -81,6 +83,8 @@ public sealed class Window : IDisposable
         }
         Window window = new(warn ?? Loop.Application.Warn);
         RaylibLog.Install();
+        // The fonts are found and rasterised on workers while raylib opens the window.
+        FontLibrary.Prepared fonts = FontLibrary.Prepare();
         // Multisampling is off by default: the software renderer pays for every sample.
         ConfigFlags flags = ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags);
@@ -95,6 +99,7 @@ public sealed class Window : IDisposable
         }
         if (!Raylib.IsWindowReady())
         {
+            fonts.Discard();
             throw new InvalidOperationException(OPEN_FAILED + ": raylib could not create it (see its log above)");
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -104,10 +109,15 @@ public sealed class Window : IDisposable
         try
         {
             window.Shader = new InstancingShader();
-            window.Fonts = new FontLibrary(window.warn);
+            window.Impostors = new ImpostorShader();
+            window.Fonts = new FontLibrary(window.warn, fonts);
         }
         catch
         {
+            if (window.Fonts == null)
+            {
+                fonts.Discard();
+            }
             GpuResources.EndContext();
             Raylib.CloseWindow();
             throw;
@@ -205,6 +215,7 @@ public sealed class Window : IDisposable
         }
         Fonts.Unload();
         Shader.Unload();
+        Impostors.Unload();
         GpuResources.EndContext();
         Painter.ResetToHeadless();
         Raylib.CloseWindow();

@@ -172,7 +172,7 @@ public static class AudioClipFactory
         return Finish(Constants.Audio.BACKGROUND_MUSIC_1, s, MUSIC_PEAK);
     }
 
-    /// <summary>Makes every clip not yet in <see cref="AudioClips"/> and registers it under its name.</summary>
+    /// <summary>Registers every clip not yet in <see cref="AudioClips"/> under its name and starts making it on a worker.</summary>
     public static void FillRegistry()
     {
         Register(Constants.Audio.BUTTON_PRESSED, ButtonPress);
@@ -188,7 +188,8 @@ public static class AudioClipFactory
     {
         if (!AudioClips.Contains(path))
         {
-            AudioClips.Register(path, make());
+            // Made on a worker while the window opens; the first use waits for what is not ready.
+            AudioClips.RegisterMaking(path, make);
         }
     }
 

@@ -7,12 +7,17 @@ using Townrush.View;
 
 namespace Townrush.Session;
 
-/// <summary>Removes the dead units in every state: off their user's list, a puff when visible, back to the pool.</summary>
+/// <summary>
+/// Removes the dead units in every state: off their user's list, a puff when visible, back to the pool. Each list
+/// that lost units is compacted once, in order, after the whole queue, so a kill costs no walk of its crowd.
+/// </summary>
 public sealed class DestroyUnitSystem : IController
 {
     private static readonly Vector3 PUFF_OFFSET = new(0f, 0.5f, 0f);
 
     private readonly GameData gameData;
+    private readonly HashSet<UnitViewController> leaving = new();
+    private readonly List<List<UnitViewController>> shrinking = new();
 
     public DestroyUnitSystem(GameData gameData)
     {
@@ -32,13 +37,19 @@ public sealed class DestroyUnitSystem : IController
             DestroyUnit(queue[i]);
         }
         queue.Clear();
+        for (int i = 0; i < shrinking.Count; i++)
+        {
+            Compact(shrinking[i]);
+        }
+        shrinking.Clear();
+        leaving.Clear();
     }
 
     public void Destroy()
     {
     }
 
-    public void DestroyUnit(UnitViewController unit)
+    private void DestroyUnit(UnitViewController unit)
     {
         // A unit queued twice has already gone back to the pool; returning it again would hand it out twice.
         if (!unit.GameObject.ActiveSelf)
@@ -49,7 +60,12 @@ public sealed class DestroyUnitSystem : IController
         TeamType team = unit.data.team;
         if (team != TeamType.NONE && session.userTeamDict.TryGetValue(team, out UserViewController? user))
         {
-            user.data.units.Remove(unit);
+            List<UnitViewController> units = user.data.units;
+            if (leaving.Add(unit) && !shrinking.Contains(units))
+            {
+                shrinking.Add(units);
+            }
+            unit.LinkedTo = null;
             if (unit.data.isVisible)
             {
                 ObjectUtils.CreateFxPuff(unit.Transform.Position + PUFF_OFFSET, Vector3.One, Vector3.Zero);
@@ -61,5 +77,20 @@ public sealed class DestroyUnitSystem : IController
             unit.data.isPartOfGroup = false;
         }
         ObjectPool.GetInstance().ReturnObject(unit.GameObject);
+    }
+
+    /// <summary>Takes the leaving units off the list, keeping the others' order.</summary>
+    private void Compact(List<UnitViewController> units)
+    {
+        int kept = 0;
+        for (int i = 0; i < units.Count; i++)
+        {
+            UnitViewController unit = units[i];
+            if (!leaving.Contains(unit))
+            {
+                units[kept++] = unit;
+            }
+        }
+        units.RemoveRange(kept, units.Count - kept);
     }
 }

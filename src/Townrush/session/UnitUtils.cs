@@ -94,11 +94,12 @@ public static class UnitUtils
             unitView.GameObject.Name = TeamNames.Of(TeamType.NONE);
             return;
         }
-        if (user.data.units.Contains(unitView))
+        if (unitView.LinkedTo == user.data)
         {
             return;
         }
         user.data.units.Add(unitView);
+        unitView.LinkedTo = user.data;
         unitView.GameObject.Name = TeamNames.Of(user.data.team);
     }
 

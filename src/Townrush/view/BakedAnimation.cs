@@ -75,6 +75,8 @@ public sealed class BakedAnimation : Component
         _frames = new MeshRenderer[count];
         string[] names = FrameNames(count);
         Transform from = baseRenderer.Transform;
+        // The frames take turns showing one figure, so they keep one detail level between them.
+        DetailChoice detail = new();
         for (int i = 0; i < count; i++)
         {
             GameObject frame = new(names[i]);
@@ -88,6 +90,7 @@ public sealed class BakedAnimation : Component
             clone.Material = baseRenderer.Material;
             clone.Tint = baseRenderer.Tint;
             clone.Visible = false;
+            clone.SharedDetail = detail;
             _frames[i] = clone;
         }
         _currentFrame = 0;

@@ -50,6 +50,7 @@ public sealed class UnitViewController : ViewController
     {
         this.gameData = gameData;
         data = unitData;
+        LinkedTo = null;
         visualShown = visual != null && visual.ActiveSelf;
         UpdateVisual();
     }
@@ -61,6 +62,12 @@ public sealed class UnitViewController : ViewController
     public bool VisualShown => visualShown;
 
     private bool visualShown;
+
+    /// <summary>
+    /// The user whose unit list holds this unit, kept by the code that adds it there and takes it off, so that
+    /// adding it once needs no search of a crowd's list. Null for a unit fresh from the pool and a free unit.
+    /// </summary>
+    public UserData? LinkedTo { get; set; }
 
     /// <summary>Shows or hides the visible part; on the main thread.</summary>
     public void ShowVisual(bool shown)

@@ -40,4 +40,46 @@ public sealed class AudioClipTests
             Assert.Equal(expected[i], BinaryPrimitives.ReadInt16LittleEndian(b[(44 + (2 * i))..]));
         }
     }
+
+    [Fact]
+    public void AClipMadeOnAWorkerIsWaitedForOnFirstLoadAndItsFailureIsRethrownThere()
+    {
+        AudioClips.Reset();
+        try
+        {
+            using System.Threading.ManualResetEventSlim release = new(false);
+            int makerThread = -1;
+            AudioClips.RegisterMaking("Audio/Slow", () =>
+            {
+                makerThread = Environment.CurrentManagedThreadId;
+                release.Wait(5000);
+                return AudioClip.FromSamples("Audio/Slow", new float[16], 8);
+            });
+            AudioClips.RegisterMaking("Audio/Broken", () => throw new InvalidOperationException("no tune"));
+            AudioClips.RegisterMaking("Audio/Replaced", () => AudioClip.FromSamples("made", new float[4], 8));
+            AudioClips.Register("Audio/Replaced", AudioClip.FromSamples("given", new float[4], 8));
+            Assert.True(AudioClips.Contains("Audio/Slow"));
+            Assert.Equal(3, AudioClips.Count);
+
+            // It is being made elsewhere before anyone asks for it.
+            Assert.True(System.Threading.SpinWait.SpinUntil(() => System.Threading.Volatile.Read(ref makerThread) != -1, 5000));
+            Assert.NotEqual(Environment.CurrentManagedThreadId, makerThread);
+            release.Set();
+            AudioClip slow = AudioClips.Load("Audio/Slow")!;
+            Assert.Equal(2f, slow.Length);
+            Assert.Same(slow, AudioClips.Load("Audio/Slow"));
+            Assert.Equal("no tune", Assert.Throws<InvalidOperationException>(() => AudioClips.Load("Audio/Broken")).Message);
+            Assert.Equal("given", AudioClips.Load("Audio/Replaced")!.Name);
+            Assert.Null(AudioClips.Load("Audio/Missing"));
+
+            AudioClips.RegisterMaking("Audio/Dropped", () => AudioClip.FromSamples("dropped", new float[4], 8));
+            AudioClips.Reset();
+            Assert.False(AudioClips.Contains("Audio/Dropped"));
+            Assert.Null(AudioClips.Load("Audio/Dropped"));
+        }
+        finally
+        {
+            AudioClips.Reset();
+        }
+    }
 }

@@ -8,31 +8,43 @@ using RlRaylib = Raylib_cs.Raylib;
 
 namespace Townrush.Engine.Tests.Rendering;
 
-/// <summary>A real window (under Xvfb in CI): instanced meshes reach the screen in their colours, on the right side.</summary>
+/// <summary>
+/// A real window (under Xvfb in CI): instanced meshes reach the screen in their colours, on the right side, at
+/// every detail level (impostors are baked in the window and drawn in the instance colour).
+/// </summary>
 public sealed class WindowSmokeTests
 {
     private static readonly Color FLOOR = new(0.9f, 0.88f, 0.8f);
     private static readonly Color RED = new(0.93f, 0.2f, 0.2f);
     private static readonly Color BLUE = new(0.16f, 0.45f, 0.95f);
 
-    [SkippableFact]
-    public void InstancedMeshesAreDrawnInTheirColoursWithPlusXOnTheRightAndSavedAsAScreenshot()
+    [SkippableTheory]
+    [InlineData(DetailLevel.FULL)]
+    [InlineData(DetailLevel.LOW)]
+    [InlineData(DetailLevel.IMPOSTOR)]
+    public void InstancedMeshesAreDrawnInTheirColoursWithPlusXOnTheRightAndSavedAsAScreenshot(DetailLevel level)
     {
         Skip.IfNot(DisplayProbe.IsAvailable(out string reason), reason);
-        string folder = Path.Combine(Path.GetTempPath(), $"townrush-smoke-{Environment.ProcessId}", "nested");
+        string folder = Path.Combine(Path.GetTempPath(), $"townrush-smoke-{Environment.ProcessId}-{level}", "nested");
         string path = Path.Combine(folder, "frame.png");
         CameraView view = new(new Vector3(0f, 60f, -50f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, 51f * MathF.PI / 180f), 30f);
         Mesh floor = Meshes.Plane(200f, 200f);
-        Mesh[] frames = RunnerFigure.BuildFrames(8);
+        Mesh[] frames = RunnerFigure.BuildFrames(8, "Runner", detailLevels: true);
         Material floorMaterial = new("Floor", FLOOR, lit: false);
         Material red = new("Red", RED);
         Material blue = new("Blue", BLUE);
         int drawCalls = 0;
+        int lowDetail = 0;
+        int impostors = 0;
         try
         {
             using (Window window = Window.Open("Townrush smoke test", 320, 480, targetFps: 0))
             {
-                Renderer renderer = new(window);
+                Renderer renderer = new(window)
+                {
+                    LowDetailBelowPixels = level == DetailLevel.FULL ? 0f : 1e6f,
+                    ImpostorBelowPixels = level == DetailLevel.IMPOSTOR ? 1e6f : 0f,
+                };
                 // Two frames: a mistake in the instancing set-up shows as black or missing meshes from the second draw on.
                 for (int frame = 0; frame < 2; frame++)
                 {
@@ -49,6 +61,8 @@ public sealed class WindowSmokeTests
                     renderer.Overlay.AddText("Zoë", new Vector3(0f, 0f, 0f), 40f, Color.Black);
                     renderer.EndFrame();
                     drawCalls = renderer.DrawCalls;
+                    lowDetail = renderer.LowDetailDrawn;
+                    impostors = renderer.ImpostorsDrawn;
                     if (frame == 1)
                     {
                         Screenshot.Save(path);
@@ -57,7 +71,10 @@ public sealed class WindowSmokeTests
                 }
             }
             Assert.False(Window.IsOpen);
-            Assert.Equal(1 + frames.Length, drawCalls);
+            // Impostors of every frame and heading share one sheet and one call.
+            Assert.Equal(level == DetailLevel.IMPOSTOR ? 2 : 1 + frames.Length, drawCalls);
+            Assert.Equal(level == DetailLevel.LOW ? 800 : 0, lowDetail);
+            Assert.Equal(level == DetailLevel.IMPOSTOR ? 800 : 0, impostors);
             Assert.True(File.Exists(path), "the screenshot was written into its own (new) folder");
 
             RlImage image = RlRaylib.LoadImage(path);

@@ -6,7 +6,7 @@ public sealed class GameOptionsTests
     public void EveryOptionIsRead()
     {
         GameOptions? options = GameOptions.Parse(
-            new[] { "--data-dir", "/tmp/x", "--cohort", "Hard", "--seed", "-7", "--frames", "60", "--no-ads", "--autoplay" },
+            new[] { "--data-dir", "/tmp/x", "--cohort", "Hard", "--seed", "-7", "--frames", "60", "--no-ads", "--autoplay", "--threads", "3" },
             out string error);
         Assert.NotNull(options);
         Assert.Equal(string.Empty, error);
@@ -16,6 +16,7 @@ public sealed class GameOptionsTests
         Assert.Equal(60, options.Frames);
         Assert.True(options.NoAds);
         Assert.True(options.Autoplay);
+        Assert.Equal(3, options.Threads);
         Assert.False(options.Headless);
     }
 
@@ -26,6 +27,7 @@ public sealed class GameOptionsTests
         Assert.Equal("Control", options.Cohort);
         Assert.False(options.Headless);
         Assert.Null(options.Seed);
+        Assert.Null(options.Threads);
     }
 
     [Fact]
@@ -42,6 +44,7 @@ public sealed class GameOptionsTests
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
     [InlineData("--frames ten", "--frames needs a whole number of at least 1, not 'ten'")]
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
+    [InlineData("--threads 0", "--threads needs a whole number of at least 1, not '0'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--simulate 2 --autoplay", "--simulate and --autoplay cannot be used together")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless or --simulate")]

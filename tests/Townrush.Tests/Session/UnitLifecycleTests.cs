@@ -189,4 +189,53 @@ public sealed class UnitLifecycleTests
         }
         Assert.Equal(3, new HashSet<UnitViewController>(handedOut).Count);
     }
+
+    [Fact]
+    public void KillsAcrossCrowdsInOneStepKeepTheSurvivorsInTheirOrderAndFreedUnitsJoinAgain()
+    {
+        using GameSession game = Started();
+        UserData player = game.Player.data;
+        UserData bot = game.UserOf(TeamType.RED).data;
+        while (player.units.Count < 12)
+        {
+            game.SpawnUnit(TeamType.BLUE, CORNER);
+        }
+        while (bot.units.Count < 6)
+        {
+            game.SpawnUnit(TeamType.RED, -CORNER);
+        }
+        List<UnitViewController> playerSurvivors = new(player.units);
+        List<UnitViewController> botSurvivors = new(bot.units);
+        int[] playerKills = { 0, 3, 4, 11 };
+        foreach (int k in playerKills)
+        {
+            game.Data.destroyedUnitList.Add(player.units[k]);
+        }
+        game.Data.destroyedUnitList.Add(bot.units[2]);
+        game.Data.destroyedUnitList.Add(player.units[3]);
+        for (int i = playerKills.Length - 1; i >= 0; i--)
+        {
+            playerSurvivors.RemoveAt(playerKills[i]);
+        }
+        botSurvivors.RemoveAt(2);
+        int inUse = ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY);
+        game.Step(1);
+        Assert.Equal(playerSurvivors, player.units);
+        Assert.Equal(botSurvivors, bot.units);
+        Assert.Equal(inUse - 5, ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY));
+
+        // The pool hands the dead back out; each joins its new user's list once, however often it is linked.
+        List<UnitViewController> joined = new();
+        for (int i = 0; i < 5; i++)
+        {
+            joined.Add(game.SpawnUnit(i % 2 == 0 ? TeamType.RED : TeamType.BLUE, CORNER));
+        }
+        UnitUtils.LinkUnit(game.Player, joined[1]);
+        Assert.Equal(playerSurvivors.Count + 2, player.units.Count);
+        Assert.Equal(botSurvivors.Count + 3, bot.units.Count);
+        foreach (UnitViewController unit in joined)
+        {
+            Assert.Single(unit.data.team == TeamType.BLUE ? player.units : bot.units, u => u == unit);
+        }
+    }
 }

@@ -55,8 +55,14 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IDisposable
         world.PostStep += RebuildSphereGrid;
     }
 
-    /// <summary>One worker per core.</summary>
-    public static int DefaultThreadCount => Math.Max(1, Environment.ProcessorCount);
+    /// <summary>
+    /// One worker per core, at most <see cref="MAX_DEFAULT_THREADS"/>: measured with the workers benchmark on a busy
+    /// fifteen-core machine, four workers gave the fastest step at the game's load (2,500 units) and the tightest
+    /// tail, while more workers added little speed and a tail three times the median.
+    /// </summary>
+    public static int DefaultThreadCount => Math.Clamp(Environment.ProcessorCount, 1, MAX_DEFAULT_THREADS);
+
+    public const int MAX_DEFAULT_THREADS = 4;
 
     /// <summary>Threads used by a step, the calling one included; 1 steps on the calling thread alone.</summary>
     public int ThreadCount

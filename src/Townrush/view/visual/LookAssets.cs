@@ -28,8 +28,8 @@ public static class LookAssets
     private static Mesh? unitCube;
     private static Mesh? groundPlane;
 
-    /// <summary>The running cycle of a unit; frame 0 is also the pose of a unit that does not run.</summary>
-    public static Mesh[] RunnerFrames => runnerFrames ??= RunnerFigure.BuildFrames(RUN_FRAMES, "Runner");
+    /// <summary>The running cycle of a unit, with its detail levels; frame 0 is also the pose of a unit that does not run.</summary>
+    public static Mesh[] RunnerFrames => runnerFrames ??= RunnerFigure.BuildFrames(RUN_FRAMES, "Runner", detailLevels: true);
 
     /// <summary>Walls and roof of a house, worn in the owner's colour.</summary>
     public static Mesh HouseBody => houseBody ??= HouseMeshes.BuildBody();

@@ -1,0 +1,148 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.Globalization;
+using System.IO;
+using Townrush.Engine.Platform;
+
+namespace Townrush.Bench;
+
+/// <summary>
+/// `startup`: how long the game takes from launch to its first frame, against a bare raylib program that opens a
+/// window of the same size and draws one frame, in the same run, round after round. Each is a fresh process
+/// started with `dotnet`, timed until it exits after its first frame (so both include closing down); the game
+/// also headless. A process that fails is reported and left out of the figures. Options: --rounds N (default 5),
+/// --game DIR (the folder of the game's build to time, such as a published one; default the one beside this).
+/// </summary>
+public static class StartupBenchmark
+{
+    private const string BARE = "--bare";
+
+    public static int Run(string[] args)
+    {
+        if (args.Length == 1 && args[0] == BARE)
+        {
+            return BareWindow();
+        }
+        int rounds = 5;
+        string folder = AppContext.BaseDirectory;
+        string gameFolder = folder;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 0)
+            {
+                rounds = r;
+                i++;
+            }
+            else if (args[i] == "--game" && i + 1 < args.Length && File.Exists(Path.Combine(args[i + 1], "Townrush.dll")))
+            {
+                gameFolder = args[++i];
+            }
+            else
+            {
+                Console.Error.WriteLine($"startup: bad option '{args[i]}'; options: --rounds N, --game DIR (a folder holding Townrush.dll)");
+                return 2;
+            }
+        }
+        if (!DisplayProbe.IsAvailable(out string reason))
+        {
+            Console.Error.WriteLine($"startup: {reason}; run it under xvfb-run");
+            return 2;
+        }
+        string bench = Path.Combine(folder, "Townrush.Bench.dll");
+        string game = Path.Combine(gameFolder, "Townrush.dll");
+        string data = Path.Combine(Path.GetTempPath(), "townrush-startup-" + Environment.ProcessId);
+        List<double> bare = new();
+        List<double> window = new();
+        List<double> headless = new();
+        int failures = 0;
+        try
+        {
+            // One untimed launch of each, so the first timed one does not pay for cold disk caches.
+            Time(bench, "startup " + BARE);
+            Time(game, $"--frames 1 --data-dir {data}");
+            for (int i = 0; i < rounds; i++)
+            {
+                failures += Sample(bare, bench, "startup " + BARE);
+                failures += Sample(window, game, $"--frames 1 --data-dir {data}");
+                failures += Sample(headless, game, $"--headless --frames 1 --data-dir {data}");
+                Console.Error.WriteLine($"startup: round {i + 1}: bare {Last(bare)} ms, game {Last(window)} ms, headless {Last(headless)} ms");
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(data))
+            {
+                Directory.Delete(data, recursive: true);
+            }
+        }
+        double bareMs = Median(bare);
+        double windowMs = Median(window);
+        new BenchReport("startup")
+            .Add("rounds", rounds)
+            .Add("bareWindowMs", Math.Round(bareMs, 1))
+            .Add("firstFrameMs", Math.Round(windowMs, 1))
+            .Add("headlessFirstFrameMs", Math.Round(Median(headless), 1))
+            .Add("ratioToBare", bareMs > 0 ? Math.Round(windowMs / bareMs, 2) : 0.0)
+            .Add("failedLaunches", failures)
+            .Print();
+        return 0;
+    }
+
+    private static int Sample(List<double> into, string dll, string arguments)
+    {
+        double ms = Time(dll, arguments);
+        if (ms < 0)
+        {
+            return 1;
+        }
+        into.Add(ms);
+        return 0;
+    }
+
+    /// <summary>Milliseconds from start to exit of `dotnet DLL ARGS`, or -1 when it failed.</summary>
+    private static double Time(string dll, string arguments)
+    {
+        ProcessStartInfo info = new("dotnet", $"\"{dll}\" {arguments}")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        long start = Stopwatch.GetTimestamp();
+        using Process process = Process.Start(info) ?? throw new InvalidOperationException("startup: could not start dotnet");
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        process.WaitForExit();
+        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        if (process.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"startup: {Path.GetFileName(dll)} {arguments} exited with {process.ExitCode}");
+            return -1;
+        }
+        return ms;
+    }
+
+    /// <summary>The yardstick: a window of the game's size, one cleared frame, closed.</summary>
+    private static int BareWindow()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+        Raylib_cs.Raylib.InitWindow(Screen.DEFAULT_WIDTH, Screen.DEFAULT_HEIGHT, "bare");
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib_cs.Raylib.EndDrawing();
+        Raylib_cs.Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static string Last(List<double> samples) => samples.Count == 0 ? "-" : samples[^1].ToString("F0", CultureInfo.InvariantCulture);
+
+    private static double Median(List<double> samples)
+    {
+        double[] sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return BenchReport.Percentile(sorted, 0.5);
+    }
+}
