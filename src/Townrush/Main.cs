@@ -6,6 +6,7 @@ using Townrush.Engine.Platform;
 using Townrush.Feedback;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
+using Townrush.Replay;
 using Townrush.Session;
 using Townrush.UI;
 using Townrush.View;
@@ -29,6 +30,9 @@ public sealed class Main : Component
 
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
+
+    /// <summary>Records every session for replays; null when nothing is recorded (a replay's own playback).</summary>
+    public ReplayRecorder? replays;
 
     private MusicDirector? music;
 
@@ -74,7 +78,11 @@ public sealed class Main : Component
     {
         // The diorama's house and crowd have bodies; hidden, they leave the session's world.
         baseController?.Show(false);
+        // Nothing of an earlier session's objects may steer this one (see DropIdle): a replay starts it in a fresh game.
+        ObjectPool.GetInstance().DropIdle();
+        replays?.Begin(gameData, x2Start);
         sessionController = new SessionController(gameData, x2Start);
+        replays?.Attach(sessionController);
         MenuManager.Instance.Present<InGameMenu>();
     }
 
@@ -83,6 +91,7 @@ public sealed class Main : Component
     {
         SessionController? session = sessionController;
         sessionController = null;
+        replays?.End(quitting: false);
         session?.Destroy();
     }
 
@@ -98,6 +107,12 @@ public sealed class Main : Component
         {
             Save();
         }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // A session still running when the game closes is recorded up to here.
+        replays?.End(quitting: true);
     }
 
     protected override void OnDestroy()

@@ -5,6 +5,7 @@ using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
+using Townrush.Replay;
 
 namespace Townrush;
 
@@ -44,6 +45,10 @@ public static class Program
             if (options.Simulate.HasValue)
             {
                 return Simulation.Run(options, Console.Out);
+            }
+            if (options.Replay != null)
+            {
+                return ReplayRun.Run(options, Console.Out, Console.Error);
             }
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName);
             Application app = GameBoot.Create(host, options);
