@@ -78,7 +78,7 @@ public static class Program
     }
 
     /// <summary>Saves the last frame drawn: frame N of --frames, or the frame in which the window was closed.</summary>
-    private sealed class ScreenshotAtEnd : IFrameTicker
+    internal sealed class ScreenshotAtEnd : IFrameTicker
     {
         private readonly Application app;
         private readonly string path;

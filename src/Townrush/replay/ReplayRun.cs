@@ -43,7 +43,7 @@ public static class ReplayRun
         string folder = Path.Combine(Path.GetTempPath(), "townrush-replay-" + Guid.NewGuid().ToString("N"));
         try
         {
-            ReplayOutcome? outcome = options.Headless ? PlayHeadless(replay, folder, errors) : ReplayWindow.Play(replay, BootOptions(replay, folder, headless: false), options.Frames);
+            ReplayOutcome? outcome = options.Headless ? PlayHeadless(replay, folder, errors) : ReplayWindow.Play(replay, BootOptions(replay, folder, headless: false), options.Frames, options.Screenshot);
             if (outcome == null)
             {
                 return options.Headless ? EXIT_NOT_STARTED : 0;

@@ -47,9 +47,13 @@ public sealed class ReplayWindow : IFrameTicker
     public float Speed => ReplaySpeed.STEPS[speed];
 
     /// <summary>Plays the recording in a window until its end has been shown or the window is closed.</summary>
-    public static ReplayOutcome? Play(Replay replay, GameOptions options, int? frames)
+    public static ReplayOutcome? Play(Replay replay, GameOptions options, int? frames, string? screenshot)
     {
         Application app = GameBoot.Create(new WindowHost(ApplicationInfo.ProductName), options);
+        if (screenshot != null)
+        {
+            app.AddTicker(new Program.ScreenshotAtEnd(app, Path.GetFullPath(screenshot), frames));
+        }
         ReplayPlayer player = new(replay);
         ReplayWindow window = new(app, player);
         app.AddTicker(window);
@@ -165,10 +169,10 @@ public sealed class ReplayWindow : IFrameTicker
         canvas.SortingOrder = UIRootBuilder.OVERLAY_ORDER + 1;
         RectTransform fill = UIFactory.Fill("Area", root.Transform);
         Image outer = UIFactory.Circle("FingerRing", fill.Transform, UIFactory.TOP_LEFT, Vector2.Zero, RING_DIAMETER, new Color(255, 255, 255, 230));
-        UIFactory.Circle("Hole", outer.Transform, UIFactory.CENTER, Vector2.Zero, RING_HOLE, new Color(20, 20, 20, 90));
+        UIFactory.Circle("Hole", outer.Transform, UIFactory.CENTER, Vector2.Zero, RING_HOLE, new Color(30, 30, 30, 170));
         ring = outer.RectTransform;
         ring.Pivot = UIFactory.CENTER;
-        label = UIFactory.Label("ReplayLabel", fill.Transform, UIFactory.TOP, new Vector2(0f, -40f), new Vector2(900f, 70f), string.Empty, 44f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
+        label = UIFactory.Label("ReplayLabel", fill.Transform, UIFactory.BOTTOM, new Vector2(0f, 60f), new Vector2(900f, 70f), string.Empty, 44f, Color.White, TextAnchor.MIDDLE_CENTER, bold: true);
         label.RichText = false;
         UIFactory.Pill(label);
     }
@@ -184,8 +188,10 @@ public sealed class ReplayWindow : IFrameTicker
         {
             Vector2 recorded = player.RecordedScreen;
             Vector2 canvas = Canvas.Size;
-            Vector2 at = player.FingerPosition / recorded;
-            ring.AnchoredPosition = new Vector2(at.X * canvas.X, -at.Y * canvas.Y);
+            // A program's finger may be held beyond the screen's edge; the ring stays at the edge, toward it.
+            Vector2 half = new(RING_DIAMETER * 0.5f);
+            Vector2 at = Vector2.Clamp(player.FingerPosition / recorded * canvas, half, canvas - half);
+            ring.AnchoredPosition = new Vector2(at.X, -at.Y);
         }
         string text = player.Done ? "Replay ended: " + (player.Outcome!.HashMatch == false ? "does not match the recording" : player.Outcome.Result)
             : (paused ? "Replay paused (Space plays, Right steps)" : "Replay " + ReplaySpeed.Label(speed) + " (Space, Right, + -, K keeps)");
