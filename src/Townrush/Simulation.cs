@@ -168,7 +168,11 @@ public static class Simulation
         }
         try
         {
-            kept.Add(Main.Instance.replays!.Store.Keep(path));
+            string? moved = Main.Instance.replays?.KeepLast();
+            if (moved != null)
+            {
+                kept.Add(moved);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,8 +16,8 @@ namespace Townrush.Replay;
 /// Records every session: what it was started from (mode, profile values, the random generator's state, whether
 /// videos could be shown), the finger events the session took and the revives and forced ends that came from
 /// outside its step, each with the step it took effect in, and at the end the state's hash and the result.
-/// Events go to a buffer kept between sessions; the file is written once, when the session is torn down or the
-/// game closes, so a fixed step never pays for it.
+/// Events go to a buffer kept between sessions; the file is written once, at the end of the frame in which the
+/// result was fixed (or when the session is left or the game closes before), so a fixed step never pays for it.
 /// </summary>
 public sealed class ReplayRecorder : IFingerLog
 {
@@ -25,11 +25,13 @@ public sealed class ReplayRecorder : IFingerLog
     private readonly ReplayEventLog log;
     private readonly Action<Dictionary<string, object>?> onStateChanged;
     private readonly Action<Dictionary<string, object>?> onRevive;
+    private readonly Action saveAtEndOfFrame;
     private SessionController? session;
     private ReplayHeader? header;
     private int lastWidth;
     private int lastHeight;
     private bool resultFixed;
+    private bool saved;
     private bool warnedCap;
 
     public ReplayRecorder(ReplayStore store, int eventCap = ReplayEventLog.DEFAULT_CAP)
@@ -38,12 +40,16 @@ public sealed class ReplayRecorder : IFingerLog
         log = new ReplayEventLog(eventCap);
         onStateChanged = OnStateChanged;
         onRevive = OnRevive;
+        saveAtEndOfFrame = SaveOnce;
     }
 
     public ReplayStore Store => store;
 
     /// <summary>The file of the last recording written, null before the first.</summary>
     public string? LastPath { get; private set; }
+
+    /// <summary>The file of the running or last session's recording once it is written; null before.</summary>
+    public string? SessionPath { get; private set; }
 
     /// <summary>Raised after each recording is written, with its path and header (a balance run keeps some).</summary>
     public event Action<string, ReplayHeader>? Written;
@@ -77,6 +83,8 @@ public sealed class ReplayRecorder : IFingerLog
         lastHeight = Screen.Height;
         log.Clear();
         resultFixed = false;
+        saved = false;
+        SessionPath = null;
         warnedCap = false;
     }
 
@@ -116,10 +124,7 @@ public sealed class ReplayRecorder : IFingerLog
             Fix(data, quitting ? "quit" : "abandoned");
         }
         Detach();
-        if (resultFixed)
-        {
-            Save(header);
-        }
+        SaveOnce();
         header = null;
     }
 
@@ -168,6 +173,24 @@ public sealed class ReplayRecorder : IFingerLog
             header!.ForcedEnd = true;
         }
         Fix(data, data.isLevelCompleted ? "won" : "lost");
+        Application? app = Application.Current;
+        if (app != null)
+        {
+            app.AtEndOfFrame(saveAtEndOfFrame);
+        }
+        else
+        {
+            SaveOnce();
+        }
+    }
+
+    private void SaveOnce()
+    {
+        if (header != null && resultFixed && !saved)
+        {
+            saved = true;
+            Save(header);
+        }
     }
 
     private void Fix(SessionData data, string result)
@@ -196,7 +219,9 @@ public sealed class ReplayRecorder : IFingerLog
             return;
         }
         LastPath = path;
+        SessionPath = path;
         Written?.Invoke(path, h);
+        SessionPath = LastPath;
         try
         {
             store.Prune();
@@ -214,7 +239,9 @@ public sealed class ReplayRecorder : IFingerLog
         {
             return null;
         }
+        bool current = SessionPath == LastPath;
         LastPath = store.Keep(LastPath);
+        SessionPath = current ? LastPath : SessionPath;
         return LastPath;
     }
 
