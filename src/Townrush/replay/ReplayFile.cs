@@ -25,6 +25,9 @@ public static class ReplayFile
     private static readonly byte[] magic = Encoding.ASCII.GetBytes("TOWNRUSH-REPLAY\n");
     private static readonly JsonSerializerOptions json = new() { WriteIndented = false };
 
+    /// <summary>This build of the game: the module id of its code.</summary>
+    public static string BuildId { get; } = typeof(ReplayFile).Module.ModuleVersionId.ToString("N")[..12];
+
     /// <summary>The file's bytes for a header and its events.</summary>
     public static byte[] Encode(ReplayHeader header, ReadOnlySpan<ReplayEvent> events)
     {

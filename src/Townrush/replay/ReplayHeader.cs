@@ -12,6 +12,13 @@ public sealed class ReplayHeader
     [JsonPropertyName("gameVersion")]
     public string GameVersion { get; set; } = string.Empty;
 
+    /// <summary>
+    /// The build of the game that recorded it (its module id, which a deterministic build keeps for the same
+    /// code); a mismatch is named when a playback ends otherwise, as the likely reason.
+    /// </summary>
+    [JsonPropertyName("build")]
+    public string Build { get; set; } = string.Empty;
+
     /// <summary>When the session started (UTC, ISO 8601); for people, never read by the rules.</summary>
     [JsonPropertyName("recordedAt")]
     public string RecordedAt { get; set; } = string.Empty;

@@ -96,9 +96,9 @@ public sealed class ReplayPlayer : IFrameTicker
             return;
         }
         Deliver();
-        ReplayHeader h = replay.Header;
-        bool endsWithoutResult = h.EventsCapped || h.Result is "abandoned" or "quit";
-        if ((endsWithoutResult && controller.StepCount >= LastStep) || controller.StepCount > h.EndStep)
+        // A result fixed in a step, or an end from outside at this step, has finished it already; anything else
+        // still running at the recording's last step is compared as it stands.
+        if (!Done && controller.StepCount >= LastStep)
         {
             Finish();
         }

@@ -64,6 +64,7 @@ public sealed class ReplayRecorder : IFingerLog
         header = new ReplayHeader
         {
             GameVersion = ApplicationInfo.Version,
+            Build = ReplayFile.BuildId,
             RecordedAt = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
             Mode = gameData.configData.gameMode.ToString(),
             Cohort = PublisherServices.GetPlayerCohort(),

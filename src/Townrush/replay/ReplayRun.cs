@@ -52,7 +52,7 @@ public static class ReplayRun
             output.Flush();
             if (outcome.HashMatch == false)
             {
-                errors.WriteLine($"Townrush: {path}: the playback does not end as recorded (hash {outcome.Hash}, recorded {outcome.RecordedHash}; {outcome.Result} at step {outcome.Steps}, recorded {outcome.RecordedResult} at step {outcome.RecordedSteps}): a determinism fault worth a report");
+                errors.WriteLine($"Townrush: {path}: the playback does not end as recorded (hash {outcome.Hash}, recorded {outcome.RecordedHash}; {outcome.Result} at step {outcome.Steps}, recorded {outcome.RecordedResult} at step {outcome.RecordedSteps}){OtherBuild(replay.Header)}: a determinism fault worth a report");
                 return EXIT_MISMATCH;
             }
             return 0;
@@ -62,6 +62,9 @@ public static class ReplayRun
             TryRemove(folder);
         }
     }
+
+    private static string OtherBuild(ReplayHeader header) =>
+        header.Build.Length > 0 && header.Build != ReplayFile.BuildId ? $"; it was recorded by build {header.Build}, this is build {ReplayFile.BuildId}" : string.Empty;
 
     /// <summary>Plays the recording headless to its end; null when the game did not start.</summary>
     public static ReplayOutcome? PlayHeadless(Replay replay, string dataFolder, TextWriter errors)

@@ -31,6 +31,7 @@ public sealed class ReplayWindow : IFrameTicker
     private int speed = ReplaySpeed.NORMAL;
     private bool paused;
     private float dueSteps;
+    private int queued;
     private float endShown;
     private RectTransform? ring;
     private Text? label;
@@ -82,6 +83,8 @@ public sealed class ReplayWindow : IFrameTicker
             }
             Begin();
         }
+        // The steps queued in the last frame have run by now.
+        queued = 0;
         HandleKeys();
         player.Tick(gameDelta, realDelta);
         if (!paused)
@@ -89,10 +92,7 @@ public sealed class ReplayWindow : IFrameTicker
             dueSteps += Speed * realDelta / Time.FIXED_STEP;
             int steps = Math.Min((int)dueSteps, Application.MAX_CATCH_UP_STEPS);
             dueSteps = Math.Min(dueSteps - steps, 1f);
-            for (int i = 0; i < steps; i++)
-            {
-                app.StepOnce();
-            }
+            QueueSteps(steps);
         }
         if (player.Done && !paused)
         {
@@ -122,7 +122,7 @@ public sealed class ReplayWindow : IFrameTicker
         }
         if (paused && Input.GetKeyDown(Key.RIGHT) && !player.Done)
         {
-            app.StepOnce();
+            QueueSteps(1);
         }
         if (Input.GetKeyDown(Key.EQUAL))
         {
@@ -136,6 +136,20 @@ public sealed class ReplayWindow : IFrameTicker
         {
             Keep();
         }
+    }
+
+    // Until the playback has ended it never runs past the recording's last step, where it is compared.
+    private void QueueSteps(int steps)
+    {
+        if (!player.Done)
+        {
+            steps = Math.Min(steps, Math.Max(0, player.LastStep - player.Step - queued));
+        }
+        for (int i = 0; i < steps; i++)
+        {
+            app.StepOnce();
+        }
+        queued += steps;
     }
 
     private void Keep()

@@ -17,6 +17,8 @@ public sealed class GameOptionsTests
         Assert.True(options.NoAds);
         Assert.True(options.Autoplay);
         Assert.False(options.Headless);
+        Assert.Null(options.Replay);
+        Assert.Equal("r.replay", GameOptions.Parse(new[] { "--replay", "r.replay", "--headless" }, out _)!.Replay);
     }
 
     [Fact]
@@ -44,6 +46,9 @@ public sealed class GameOptionsTests
     [InlineData("--seed 1.5", "--seed needs a whole number, not '1.5'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--simulate 2 --autoplay", "--simulate and --autoplay cannot be used together")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--replay a.replay --simulate 2", "--replay cannot be used with --simulate or --autoplay")]
+    [InlineData("--autoplay --replay a.replay", "--replay cannot be used with --simulate or --autoplay")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless or --simulate")]
     public void BadArgumentsAreRejectedWithTheReason(string line, string expected)
     {
