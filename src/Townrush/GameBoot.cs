@@ -8,6 +8,7 @@ using Townrush.Engine.Scene;
 using Townrush.Engine.Tools;
 using Townrush.Feedback;
 using Townrush.Publisher;
+using Townrush.Replay;
 using Townrush.UI;
 using Townrush.View.Visual;
 
@@ -57,7 +58,9 @@ public static class GameBoot
         WorldSetup.Create();
 
         GameObject root = new("Main");
-        root.AddComponent<Main>();
+        Main main = root.AddComponent<Main>();
+        // A replay's playback is not itself recorded.
+        main.replays = options.Replay == null ? new ReplayRecorder(new ReplayStore(GameEnvironment.DataFolder)) : null;
         DevPanel.Install(app, DebugOptions.Current);
         return app;
     }

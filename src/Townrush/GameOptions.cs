@@ -21,6 +21,7 @@ public sealed class GameOptions
           --simulate N       headless: play N whole sessions with the autopilot and print one JSON line each
           --autoplay         in the window: the autopilot plays, session after session
           --threads N        physics workers, the calling thread included (default: chosen from the cores)
+          --replay FILE      play a recorded session again (in the window, or with --headless print its check)
         """;
 
     public bool Help { get; private set; }
@@ -47,6 +48,9 @@ public sealed class GameOptions
 
     /// <summary>Physics workers asked for; null leaves the engine's default.</summary>
     public int? Threads { get; private set; }
+
+    /// <summary>The replay file to play (--replay FILE); null when none.</summary>
+    public string? Replay { get; private set; }
 
     /// <summary>Parses the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(string[] args, out string error)
@@ -95,6 +99,13 @@ public sealed class GameOptions
                     }
                     options.Screenshot = shot;
                     break;
+                case "--replay":
+                    if (!TakeText(args, ref i, arg, out string replay, out error))
+                    {
+                        return null;
+                    }
+                    options.Replay = replay;
+                    break;
                 case "--seed":
                     if (!TakeInt(args, ref i, arg, int.MinValue, out int seed, out error))
                     {
@@ -132,6 +143,11 @@ public sealed class GameOptions
         if (options.Simulate.HasValue && options.Autoplay)
         {
             error = "--simulate and --autoplay cannot be used together";
+            return null;
+        }
+        if (options.Replay != null && (options.Simulate.HasValue || options.Autoplay))
+        {
+            error = "--replay cannot be used with --simulate or --autoplay";
             return null;
         }
         if (options.Headless && options.Screenshot != null)

@@ -6,6 +6,7 @@ using Townrush.Engine.Platform;
 using Townrush.Feedback;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
+using Townrush.Replay;
 using Townrush.Session;
 using Townrush.UI;
 using Townrush.View;
@@ -30,6 +31,9 @@ public sealed class Main : Component
 
     /// <summary>The running session; null between sessions.</summary>
     public SessionController? sessionController;
+
+    /// <summary>Records every session for replays; null when nothing is recorded (a replay's own playback).</summary>
+    public ReplayRecorder? replays;
 
     private MusicDirector? music;
 
@@ -81,7 +85,11 @@ public sealed class Main : Component
         KeyboardStick.StickReach = gameData.configData.maxDistance;
         // The diorama's house and crowd have bodies; hidden, they leave the session's world.
         baseController?.Show(false);
+        // Nothing of an earlier session's objects may steer this one (see DropIdle): a replay starts it in a fresh game.
+        ObjectPool.GetInstance().DropIdle();
+        replays?.Begin(gameData, x2Start);
         sessionController = new SessionController(gameData, x2Start);
+        replays?.Attach(sessionController);
         MenuManager.Instance.Present<InGameMenu>();
     }
 
@@ -90,6 +98,7 @@ public sealed class Main : Component
     {
         SessionController? session = sessionController;
         sessionController = null;
+        replays?.End(quitting: false);
         session?.Destroy();
     }
 
@@ -114,6 +123,12 @@ public sealed class Main : Component
                 hud.Pause();
             }
         }
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        // A session still running when the game closes is recorded up to here.
+        replays?.End(quitting: true);
     }
 
     protected override void OnDestroy()

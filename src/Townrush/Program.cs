@@ -5,6 +5,7 @@ using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
+using Townrush.Replay;
 
 namespace Townrush;
 
@@ -65,6 +66,10 @@ public static class Program
             {
                 return Simulation.Run(options, Console.Out);
             }
+            if (options.Replay != null)
+            {
+                return ReplayRun.Run(options, Console.Out, Console.Error);
+            }
             IHost host = options.Headless ? new HeadlessHost() : new WindowHost(ApplicationInfo.ProductName) { FitsMonitor = true };
             Application app = GameBoot.Create(host, options);
             if (screenshot != null)
@@ -94,7 +99,7 @@ public static class Program
     }
 
     /// <summary>Saves the last frame drawn: frame N of --frames, or the frame in which the window was closed.</summary>
-    private sealed class ScreenshotAtEnd : IFrameTicker
+    internal sealed class ScreenshotAtEnd : IFrameTicker
     {
         private readonly Application app;
         private readonly string path;

@@ -9,6 +9,7 @@ using Townrush.Engine.Platform;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
 using Townrush.Publisher;
+using Townrush.Replay;
 
 namespace Townrush;
 
@@ -16,7 +17,9 @@ namespace Townrush;
 /// Balance runs (--simulate N): the game headless, N sessions in a row from the main menu's play action, each
 /// played by the autopilot to its end and back home. The profile's progress carries from session to session.
 /// Prints one JSON line per session and a summary line. A revive offer is taken when a rewarded video is available
-/// (the autopilot sits through the sponsor break), and with --no-ads it runs out.
+/// (the autopilot sits through the sponsor break), and with --no-ads it runs out. The recordings of sessions
+/// that were ended at the time limit, filled their event log or lasted longer than five minutes are kept (moved
+/// to the replays' "kept" folder) and named in the summary.
 /// </summary>
 public static class Simulation
 {
@@ -48,7 +51,10 @@ public static class Simulation
     public static int Run(GameOptions options, TextWriter output) => Run(options, output, MAX_SESSION_SECONDS);
 
     /// <summary>As <see cref="Run(GameOptions, TextWriter)"/> with another limit on a session's game time.</summary>
-    public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds)
+    public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds) => Run(options, output, maxSessionSeconds, null);
+
+    /// <summary>As above; <paramref name="afterStart"/> runs once the game has started, before the first session.</summary>
+    public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds, Action<Main>? afterStart)
     {
         int sessions = options.Simulate ?? 1;
         // Grown as sessions finish: a count far beyond what a run can play must not reserve memory for all of them.
@@ -71,6 +77,9 @@ public static class Simulation
             output.WriteLine(JsonSerializer.Serialize(report, json));
             output.Flush();
         };
+        List<string> kept = new();
+        Action<string, ReplayHeader> keep = (path, header) => KeepWhenWorthWatching(path, header, kept);
+        ReplayRecorder? recorder = null;
         int code = 0;
         // Ctrl+C or a TERM abandons the session in play; the sessions reported and the profile are kept.
         using IDisposable signals = app.QuitOnSignals();
@@ -85,6 +94,12 @@ public static class Simulation
                 return EXIT_NOT_STARTED;
             }
             Prepare(options);
+            afterStart?.Invoke(Main.Instance);
+            recorder = Main.Instance.replays;
+            if (recorder != null)
+            {
+                recorder.Written += keep;
+            }
             app.AddTicker(director);
             // A safety net beyond the forced end: twice its limit per session, plus the menus and end screens.
             long frameLimit = (long)((maxSessionSeconds * 2f + 10f) * FRAMES_PER_SECOND) * sessions;
@@ -107,9 +122,13 @@ public static class Simulation
         {
             director.Stop();
             app.Shutdown();
+            if (recorder != null)
+            {
+                recorder.Written -= keep;
+            }
             LogConsole.LineWritten -= countProblems;
         }
-        output.WriteLine(Summary(reports, problems));
+        output.WriteLine(Summary(reports, problems, kept));
         output.Flush();
         return code;
     }
@@ -151,8 +170,32 @@ public static class Simulation
         }
     }
 
-    /// <summary>The last line: sessions, share won, median duration, share within five minutes, the slowest session and the problems logged.</summary>
-    public static string Summary(IReadOnlyList<SessionReport> reports, int problems)
+    // A designer wants to watch the sessions that stalled: those the time limit ended, and the long ones.
+    private static void KeepWhenWorthWatching(string path, ReplayHeader header, List<string> kept)
+    {
+        if (!header.ForcedEnd && !header.EventsCapped && header.Duration <= SHORT_SESSION_SECONDS)
+        {
+            return;
+        }
+        try
+        {
+            string? moved = Main.Instance.replays?.KeepLast();
+            if (moved != null)
+            {
+                kept.Add(moved);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Dbg.LogWarning("The replay " + path + " could not be kept: " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// The last line: sessions, share won, median duration, share within five minutes, the slowest session, the
+    /// problems logged and the replays kept.
+    /// </summary>
+    public static string Summary(IReadOnlyList<SessionReport> reports, int problems, IReadOnlyList<string>? keptReplays = null)
     {
         int won = 0;
         int shortOnes = 0;
@@ -183,6 +226,7 @@ public static class Simulation
             ["within5Minutes"] = Math.Round(shortOnes / (double)n, 3),
             ["slowest"] = slowest,
             ["problems"] = problems,
+            ["keptReplays"] = keptReplays ?? Array.Empty<string>(),
         };
         return JsonSerializer.Serialize(summary, json);
     }

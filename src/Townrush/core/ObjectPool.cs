@@ -40,6 +40,19 @@ public sealed class ObjectPool
         objectMap.Add(key, new PooledObject(key, templatePath, true, size, Parent));
     }
 
+    /// <summary>
+    /// Destroys every idle instance; instances in use stay and come back as usual. A session starts with this, so
+    /// it plays the same whatever sessions came before it: a pooled object keeps its physics bodies, and their
+    /// numbers order contacts and queries, while fresh ones are numbered in the order this session makes them.
+    /// </summary>
+    public void DropIdle()
+    {
+        foreach (KeyValuePair<string, PooledObject> pair in objectMap)
+        {
+            pair.Value.DropIdle();
+        }
+    }
+
     public void UnregisterObject(string key) => objectMap.Remove(key);
 
     /// <summary>An inactive instance under the pool's object, or null when the template is missing.</summary>

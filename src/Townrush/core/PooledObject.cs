@@ -103,6 +103,21 @@ public sealed class PooledObject
         }
     }
 
+    /// <summary>Destroys the idle instances; the next requests make new ones.</summary>
+    public void DropIdle()
+    {
+        if (gameObjectList == null)
+        {
+            return;
+        }
+        for (int i = 0; i < gameObjectList.Count; i++)
+        {
+            GameObject.Destroy(gameObjectList[i]);
+        }
+        createdCount -= gameObjectList.Count;
+        gameObjectList.Clear();
+    }
+
     public void ReturnObjectInstance(GameObject? go)
     {
         if (go == null)

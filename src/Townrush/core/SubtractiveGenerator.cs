@@ -79,6 +79,47 @@ public sealed class SubtractiveGenerator
     /// </remarks>
     public double Sample() => Next() / (double)M;
 
+    /// <summary>
+    /// A raw draw scaled by 1/M, as the runtime's seeded System.Random scales it: a seed gives the very numbers
+    /// that generator gave.
+    /// </summary>
+    public double ScaledSample() => Next() * (1.0 / M);
+
+    /// <summary>Length of <see cref="CopyState"/>'s output: the 56 table entries and the two positions.</summary>
+    public const int STATE_LENGTH = 58;
+
+    /// <summary>Writes the whole state into <paramref name="into"/> (<see cref="STATE_LENGTH"/> entries), so the draws can be resumed later.</summary>
+    public void CopyState(int[] into)
+    {
+        if (into.Length != STATE_LENGTH)
+        {
+            throw new ArgumentException($"CopyState needs {STATE_LENGTH} entries, not {into.Length}.", nameof(into));
+        }
+        Array.Copy(state, into, state.Length);
+        into[56] = p;
+        into[57] = q;
+    }
+
+    /// <summary>Resumes from a state written by <see cref="CopyState"/>; false, unchanged, when it is not one.</summary>
+    public bool RestoreState(int[] from)
+    {
+        if (from.Length != STATE_LENGTH || from[56] < 0 || from[56] > 55 || from[57] < 0 || from[57] > 55)
+        {
+            return false;
+        }
+        for (int i = 0; i < 56; i++)
+        {
+            if (from[i] < 0)
+            {
+                return false;
+            }
+        }
+        Array.Copy(from, state, state.Length);
+        p = from[56];
+        q = from[57];
+        return true;
+    }
+
     /// <summary>A sample in [0, 1) with 32 bits of spread, for integer ranges wider than int.MaxValue.</summary>
     public double LargeRangeSample()
     {

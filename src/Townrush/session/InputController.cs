@@ -3,6 +3,7 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Input;
+using Townrush.Engine.Platform;
 using Townrush.Engine.UI;
 using Townrush.View;
 
@@ -28,6 +29,11 @@ public sealed class InputController : IController
     /// <summary>The finger went down on the interface (a button, a popup): it does not steer until it is lifted.</summary>
     public bool fingerOnUI;
 
+    /// <summary>Told of each finger event taken (the replay recorder); null when nobody records.</summary>
+    public IFingerLog? fingerLog;
+
+    private bool listening;
+
     public InputController(GameData gameData)
     {
         this.gameData = gameData;
@@ -37,6 +43,7 @@ public sealed class InputController : IController
         Input.FingerDown += onFingerDown;
         Input.FingerHeld += onFingerSet;
         Input.FingerUp += onFingerUp;
+        listening = true;
     }
 
     public GameData GameData => gameData;
@@ -46,26 +53,42 @@ public sealed class InputController : IController
     {
     }
 
-    public void Destroy()
+    public void Destroy() => StopListening();
+
+    /// <summary>Takes no more events from the device; a replay's playback feeds the Take operations instead.</summary>
+    public void StopListening()
     {
+        if (!listening)
+        {
+            return;
+        }
+        listening = false;
         Input.FingerDown -= onFingerDown;
         Input.FingerHeld -= onFingerSet;
         Input.FingerUp -= onFingerUp;
     }
 
-    public void OnFingerDown(Finger finger)
+    public void OnFingerDown(Finger finger) => TakeFingerDown(finger.ScreenPosition, UISystem.Shared.IsPointerOverUI(finger.StartScreenPosition));
+
+    /// <summary>The finger went down at <paramref name="position"/>; <paramref name="onUI"/> when on the interface.</summary>
+    public void TakeFingerDown(Vector2 position, bool onUI)
     {
-        fingerOnUI = UISystem.Shared.IsPointerOverUI(finger.StartScreenPosition);
+        fingerLog?.FingerDown(position, onUI);
+        fingerOnUI = onUI;
         if (fingerOnUI || gameData.sessionData?.GetState() != SessionState.PLAY)
         {
             return;
         }
-        inputStartPos = finger.ScreenPosition;
+        inputStartPos = position;
     }
 
     /// <summary>Every frame the finger touches: heading and speed from its offset to the centre.</summary>
-    public void OnFingerSet(Finger finger)
+    public void OnFingerSet(Finger finger) => TakeFingerSet(finger.ScreenPosition, Screen.Width, Screen.Height);
+
+    /// <summary>The finger is held at <paramref name="position"/> on a screen of the given size in pixels.</summary>
+    public void TakeFingerSet(Vector2 position, int screenWidth, int screenHeight)
     {
+        fingerLog?.FingerHeld(position, screenWidth, screenHeight);
         SessionData? session = gameData.sessionData;
         if (fingerOnUI || session == null || session.GetState() != SessionState.PLAY)
         {
@@ -76,9 +99,9 @@ public sealed class InputController : IController
         {
             return;
         }
-        Vector2 screenDiff = finger.ScreenPosition - inputStartPos;
+        Vector2 screenDiff = position - inputStartPos;
         // y flipped: up the screen is positive, as the heading below expects.
-        Vector3 v = Util.AdjustDiff(new Vector3(screenDiff.X, -screenDiff.Y, 0f));
+        Vector3 v = Util.AdjustDiff(new Vector3(screenDiff.X, -screenDiff.Y, 0f), screenWidth, screenHeight);
         float length = v.Length();
         if (player.data.units.Count == 0)
         {
@@ -104,8 +127,11 @@ public sealed class InputController : IController
     }
 
     /// <summary>In every state: the player's group stops and keeps its facing.</summary>
-    public void OnFingerUp(Finger finger)
+    public void OnFingerUp(Finger finger) => TakeFingerUp();
+
+    public void TakeFingerUp()
     {
+        fingerLog?.FingerUp();
         fingerOnUI = false;
         UserViewController? player = gameData.sessionData?.player;
         if (player != null)

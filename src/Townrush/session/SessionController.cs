@@ -25,6 +25,7 @@ public sealed class SessionController : IController
     private readonly List<ViewController> viewBuffer = new();
     private readonly Action execute;
     private bool destroyed;
+    private int stepCount;
 
     public SessionController(GameData gameData, bool x2Start)
     {
@@ -60,6 +61,15 @@ public sealed class SessionController : IController
 
     public bool IsDestroyed => destroyed;
 
+    /// <summary>Fixed steps of this session begun so far; inside a step, that step's number (1 for the first).</summary>
+    public int StepCount => stepCount;
+
+    /// <summary>
+    /// Runs at the start of every step, before the systems (a replay's playback hands over the events of a frame
+    /// that ran several steps here).
+    /// </summary>
+    public Action? BeforeStep { get; set; }
+
     /// <summary>Stopwatch ticks of the last step of system <paramref name="index"/> (0-based, in step order).</summary>
     public long GetLastTicks(int index) => lastTicks[index];
 
@@ -75,6 +85,9 @@ public sealed class SessionController : IController
     /// <summary>One step of the whole session: every system once, in list order, in every state.</summary>
     public void Execute()
     {
+        BeforeStep?.Invoke();
+        stepCount++;
+        FitUserBoxes();
         for (int i = 0; i < controllers.Count; i++)
         {
             // A system may end the session from inside its step (END through the bus); nothing runs after that.
@@ -85,6 +98,21 @@ public sealed class SessionController : IController
             long start = Stopwatch.GetTimestamp();
             controllers[i].Execute();
             lastTicks[i] = Stopwatch.GetTimestamp() - start;
+        }
+    }
+
+    // Each user's box follows its rings once per frame; fitting it here as well makes a step see the rings of the
+    // step before whether or not a frame ran between them, so a session plays the same at any frame rate.
+    private void FitUserBoxes()
+    {
+        List<UserViewController>? users = gameData.sessionData?.users;
+        if (users == null)
+        {
+            return;
+        }
+        for (int i = 0; i < users.Count; i++)
+        {
+            users[i].FitBox();
         }
     }
 

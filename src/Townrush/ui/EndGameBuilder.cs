@@ -55,6 +55,9 @@ public static class EndGameBuilder
         menu.restartButton = UIFactory.ChunkyButton("RestartButton", root.Transform, UIFactory.BOTTOM_LEFT, new Vector2(40f, 40f), new Vector2(140f, 140f), UIPalette.ORANGE, UIPalette.ORANGE_DARK, string.Empty, 40f, out _);
         menu.restartButton.GameObject.SetActive(false);
 
+        menu.watchReplayButton = UIFactory.ChunkyButton("WatchReplayButton", root.Transform, UIFactory.BOTTOM_RIGHT, new Vector2(-40f, 40f), new Vector2(360f, 120f), UIPalette.BLUE, UIPalette.BLUE_DARK, EndGameMenu.WATCH_REPLAY, 46f, out _, radius: 44f);
+        menu.watchReplayButton.RectTransform.Pivot = new Vector2(1f, 0f);
+
         menu.leaderboard = root.GameObject.GetComponentInChildren<LeaderboardController>(includeInactive: true)!;
         return menu;
     }

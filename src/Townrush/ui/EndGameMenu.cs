@@ -24,6 +24,7 @@ public sealed class EndGameMenu : Menu
     public const string CLAIM_PLACEMENT = "endgame:claim_x3";
     public const string INTERSTITIAL_PLACEMENT = "endgame";
     public const string NOT_AVAILABLE = "Not available!";
+    public const string WATCH_REPLAY = "Watch replay";
 
     /// <summary>Where the two buttons start their slide in, below the bottom edge.</summary>
     public static readonly Vector2 REWARDED_START = new(0f, -100f);
@@ -37,6 +38,9 @@ public sealed class EndGameMenu : Menu
     public Button continueButton = null!;
     public Button rewardedButton = null!;
     public Button restartButton = null!;
+
+    /// <summary>Opens the session's recording in a window of its own; shown when the session was recorded.</summary>
+    public Button? watchReplayButton;
     public LeaderboardController leaderboard = null!;
     public Vector2 rewardedButtonPos;
     public Vector2 continueButtonPos;
@@ -55,6 +59,7 @@ public sealed class EndGameMenu : Menu
         restartButton.OnClick.AddListener(OnRestart);
         continueButton.OnClick.AddListener(OnContinue);
         rewardedButton.OnClick.AddListener(OnRewarded);
+        watchReplayButton?.OnClick.AddListener(OnWatchReplay);
         leaderboard = GameObject.GetComponentInChildren<LeaderboardController>(includeInactive: true) ?? leaderboard;
         rewardedButtonPos = rewardedButton.RectTransform.AnchoredPosition;
         continueButtonPos = continueButton.RectTransform.AnchoredPosition;
@@ -98,8 +103,23 @@ public sealed class EndGameMenu : Menu
             slide.Append(MoveButton(continueButton, (continueButtonPos + rewardedButtonPos) * 0.5f, 0.25f));
         }
         rewardedButton.GameObject.SetActive(won > 0);
+        watchReplayButton?.GameObject.SetActive(ReplayPath() != null);
         ActivateButtons(true);
     }
+
+    public void OnWatchReplay()
+    {
+        string? path = ReplayPath();
+        if (path == null)
+        {
+            return;
+        }
+        ButtonFeedback.Press();
+        Replay.ReplayLauncher.Open(path);
+    }
+
+    // The recording of the session on this screen; none during a replay's own playback.
+    private static string? ReplayPath() => Main.Exists ? Main.Instance.replays?.SessionPath : null;
 
     public override void OnAfterAppear()
     {

@@ -69,12 +69,7 @@ public sealed class UserViewController : ViewController
             userCountSprite.Transform.EulerAngles = camera.Transform.EulerAngles;
         }
         RefreshBadge();
-        if (collider != null)
-        {
-            // A box of no size is not a shape; a crowd without rings still has a tiny one.
-            float side = data.orbit > 0.01f ? data.orbit : 0.01f;
-            collider.Size = new Vector3(side, 1f, side);
-        }
+        FitBox();
         SessionData? session = gameData.sessionData;
         if (crown != null && session != null && session.rankingList.Count > 0)
         {
@@ -85,6 +80,17 @@ public sealed class UserViewController : ViewController
             // Where the camera looks: the player's badge stays put on screen.
             ConfigData config = gameData.configData;
             userCountVisual.Transform.Position = camera.Transform.Position - new Vector3(config.cameraXOffset, config.cameraYOffset, config.cameraZOffset);
+        }
+    }
+
+    /// <summary>The box on "User" spans the crowd's rings.</summary>
+    public void FitBox()
+    {
+        if (collider != null)
+        {
+            // A box of no size is not a shape; a crowd without rings still has a tiny one.
+            float side = data.orbit > 0.01f ? data.orbit : 0.01f;
+            collider.Size = new Vector3(side, 1f, side);
         }
     }
 

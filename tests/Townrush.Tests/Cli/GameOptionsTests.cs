@@ -18,6 +18,8 @@ public sealed class GameOptionsTests
         Assert.True(options.Autoplay);
         Assert.Equal(3, options.Threads);
         Assert.False(options.Headless);
+        Assert.Null(options.Replay);
+        Assert.Equal("r.replay", GameOptions.Parse(new[] { "--replay", "r.replay", "--headless" }, out _)!.Replay);
     }
 
     [Fact]
@@ -47,6 +49,9 @@ public sealed class GameOptionsTests
     [InlineData("--threads 0", "--threads needs a whole number of at least 1, not '0'")]
     [InlineData("--data-dir --headless", "--data-dir needs a value")]
     [InlineData("--simulate 2 --autoplay", "--simulate and --autoplay cannot be used together")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--replay a.replay --simulate 2", "--replay cannot be used with --simulate or --autoplay")]
+    [InlineData("--autoplay --replay a.replay", "--replay cannot be used with --simulate or --autoplay")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless or --simulate")]
     public void BadArgumentsAreRejectedWithTheReason(string line, string expected)
     {

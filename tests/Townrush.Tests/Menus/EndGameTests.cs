@@ -120,6 +120,19 @@ public sealed class EndGameTests
     }
 
     [Fact]
+    public void TheEndScreenOffersTheRecordingOfItsSessionWrittenWhenTheResultWasFixed()
+    {
+        using MenuSession game = Ended(balance: 5, won: 3, Outcome.LOST);
+        EndGameMenu end = game.Menu<EndGameMenu>();
+        string? path = Main.Instance.replays!.SessionPath;
+
+        Assert.True(end.watchReplayButton!.GameObject.ActiveSelf);
+        Assert.NotNull(path);
+        Townrush.Replay.ReplayHeader header = Townrush.Replay.ReplayFile.Read(path!).Header;
+        Assert.Equal(("lost", 5), (header.Result, header.SoftCurrency));
+    }
+
+    [Fact]
     public void WithoutCoinsOnlyContinueShowsMidwayAndGoesHomeAtOnce()
     {
         using MenuSession game = Ended(balance: 5, won: 0);
