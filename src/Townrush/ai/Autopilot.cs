@@ -347,6 +347,8 @@ public sealed class Autopilot
         ConfigData config = gameData.configData;
         int capped = config.isLimitedTime ? int.MaxValue : (int)(config.maxUnitCount * FULL_SHARE);
 
+        // A clash is decided by the groups that meet: stragglers are still on their way to their crowd.
+        int myGroup = player.data.groupUnitCount;
         UserViewController? threat = null;
         float threatDistance = float.MaxValue;
         UserViewController? prey = null;
@@ -361,16 +363,15 @@ public sealed class Autopilot
             // Closing in: where it will be in a second counts as much as where it is.
             float soon = Flat(at + Velocity(session, rival) - p).Length();
             float reach = player.data.orbit + rival.data.orbit + 8f;
-            if (theirs >= mine && MathF.Min(d, soon) < reach && d < threatDistance)
+            if (theirGroup + 1 >= myGroup && MathF.Min(d, soon) < reach && d < threatDistance)
             {
                 threat = rival;
                 threatDistance = d;
             }
-            // Its group is what must be beaten; its stragglers join later. At the unit limit a fight is the only
-            // way to an end, so an equal crowd is taken on.
-            bool beatable = mine > theirGroup + 2 + (theirs - theirGroup) / 2 + (int)(mine * 0.1f);
+            // At the unit limit a fight is the only way to an end, so an equal crowd is taken on.
+            bool beatable = myGroup >= theirGroup + Math.Max(2, (int)(myGroup * 0.08f));
             bool stalemate = mine >= capped && mine >= theirs;
-            if ((beatable || stalemate) && !Guarded(at, rival, mine))
+            if ((beatable || stalemate) && !Guarded(at, rival, myGroup))
             {
                 float score = d - PREY_BONUS;
                 if (score < preyScore)
@@ -486,7 +487,7 @@ public sealed class Autopilot
         for (int r = 0; r < rivals.Count; r++)
         {
             UserViewController rival = rivals[r];
-            if (rival != except && rival.data.units.Count >= mine && Flat(rival.Transform.Position - at).Length() < 12f + rival.data.orbit)
+            if (rival != except && rival.data.groupUnitCount >= mine && Flat(rival.Transform.Position - at).Length() < 12f + rival.data.orbit)
             {
                 return true;
             }
@@ -520,8 +521,20 @@ public sealed class Autopilot
     private Vector3 Lead(SessionData session, Vector3 p, UserViewController target)
     {
         Vector3 at = target.Transform.Position;
-        float t = MathF.Min(Flat(at - p).Length() / gameData.configData.maxPlayerSpeed, MAX_LEAD_TIME);
-        return at + (Velocity(session, target) * t);
+        Vector3 v = Velocity(session, target);
+        float speed = gameData.configData.maxPlayerSpeed;
+        // The time at which a runner at our speed meets it: the root of |at - p + v t| = speed t.
+        Vector3 r = Flat(at - p);
+        float a = v.LengthSquared() - (speed * speed);
+        float b = 2f * Vector3.Dot(r, v);
+        float c = r.LengthSquared();
+        float t = MAX_LEAD_TIME;
+        if (a < -1e-3f)
+        {
+            float root = MathF.Sqrt(MathF.Max((b * b) - (4f * a * c), 0f));
+            t = MathF.Min((-b - root) / (2f * a), MAX_LEAD_TIME);
+        }
+        return at + (v * MathF.Max(t, 0f));
     }
 
     // The nearest house worth going for: a neutral one first, then one of a crowd no stronger than ours, and one
