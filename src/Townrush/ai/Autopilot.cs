@@ -370,7 +370,7 @@ public sealed class Autopilot
             }
             // At the unit limit a fight is the only way to an end, so an equal crowd is taken on.
             bool beatable = myGroup >= theirGroup + Math.Max(2, (int)(myGroup * 0.08f));
-            bool stalemate = mine >= capped && mine >= theirs;
+            bool stalemate = mine >= capped && myGroup >= theirGroup;
             if ((beatable || stalemate) && !Guarded(at, rival, myGroup))
             {
                 float score = d - PREY_BONUS;
@@ -388,10 +388,26 @@ public sealed class Autopilot
         {
             chosenHouse = null;
             hasGoal = false;
+            Vector3 from = threat.Transform.Position + Velocity(session, threat);
+            // Standing in the middle of its crowd there is no "away": keep running the way we were, or the
+            // crowd turns on the spot and never gets out.
+            bool inside = Flat(from - p).Length() < threat.data.orbit * 0.5f + 1f;
+            if (!inside || Intent != AutopilotIntent.FLEE)
+            {
+                Vector3 away = inside ? Direction(-p) : Direction(p - from);
+                Vector3 inward = p.LengthSquared() > 1f ? Direction(-p) * 0.35f : Vector3.Zero;
+                HeadAlong(away + inward);
+            }
             Intent = AutopilotIntent.FLEE;
-            Vector3 away = Direction(p - (threat.Transform.Position + Velocity(session, threat)));
-            Vector3 inward = p.LengthSquared() > 1f ? Direction(-p) * 0.35f : Vector3.Zero;
-            HeadAlong(away + inward);
+            return;
+        }
+        // Runners held up behind a wall do not join the crowd by themselves: a practised player fetches them.
+        int stragglers = mine - myGroup;
+        if (stragglers >= Math.Max(8, myGroup / 2) && StragglerCentre(player, out Vector3 pile) && Flat(pile - p).Length() > 8f + player.data.orbit)
+        {
+            chosenHouse = null;
+            Intent = AutopilotIntent.GATHER;
+            GoTo(p, pile);
             return;
         }
         TowerViewController? house = ChooseHouseSkilled(session, player, mine, out float houseScore);
@@ -479,6 +495,24 @@ public sealed class Autopilot
             }
         }
         return best;
+    }
+
+    // Where the runners of ours that are not in the crowd stand, on average.
+    private static bool StragglerCentre(UserViewController player, out Vector3 centre)
+    {
+        Vector3 sum = Vector3.Zero;
+        int count = 0;
+        List<UnitViewController> units = player.data.units;
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (!units[i].data.isPartOfGroup)
+            {
+                sum += units[i].Transform.Position;
+                count++;
+            }
+        }
+        centre = count > 0 ? sum / count : Vector3.Zero;
+        return count > 0;
     }
 
     // A crowd stronger than ours stands close to where we would go.
