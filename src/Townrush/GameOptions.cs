@@ -22,6 +22,10 @@ public sealed class GameOptions
           --autoplay         in the window: the autopilot plays, session after session
           --threads N        physics workers, the calling thread included (default: chosen from the cores)
           --replay FILE      play a recorded session again (in the window, or with --headless print its check)
+          --levels A-B       with --simulate: N sessions at each level from A to B (or one level: --levels 7),
+                             with the upgrades a player has by then, and a summary line per level
+          --autopilot SKILL  how well the autopilot plays: skilled (default) or first-time
+          --mirror           with --simulate: the autopilot meets one bot of its own upgrades on the mirror arena
         """;
 
     public bool Help { get; private set; }
@@ -52,6 +56,13 @@ public sealed class GameOptions
     /// <summary>The replay file to play (--replay FILE); null when none.</summary>
     public string? Replay { get; private set; }
 
+    /// <summary>First and last level of a balance run (--levels), or null.</summary>
+    public (int First, int Last)? Levels { get; private set; }
+
+    public Townrush.AI.AutopilotSkill Skill { get; private set; } = Townrush.AI.AutopilotSkill.SKILLED;
+
+    public bool Mirror { get; private set; }
+
     /// <summary>Parses the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -77,6 +88,39 @@ public sealed class GameOptions
                     break;
                 case "--autoplay":
                     options.Autoplay = true;
+                    break;
+                case "--mirror":
+                    options.Mirror = true;
+                    break;
+                case "--levels":
+                    if (!TakeText(args, ref i, arg, out string range, out error))
+                    {
+                        return null;
+                    }
+                    if (!TryParseLevels(range, out (int, int) levels))
+                    {
+                        error = $"--levels needs a level or a range of levels such as 1-10, not '{range}'";
+                        return null;
+                    }
+                    options.Levels = levels;
+                    break;
+                case "--autopilot":
+                    if (!TakeText(args, ref i, arg, out string skill, out error))
+                    {
+                        return null;
+                    }
+                    switch (skill)
+                    {
+                        case "skilled":
+                            options.Skill = Townrush.AI.AutopilotSkill.SKILLED;
+                            break;
+                        case "first-time":
+                            options.Skill = Townrush.AI.AutopilotSkill.FIRST_TIME;
+                            break;
+                        default:
+                            error = $"--autopilot needs skilled or first-time, not '{skill}'";
+                            return null;
+                    }
                     break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, arg, out string dir, out error))
@@ -150,12 +194,33 @@ public sealed class GameOptions
             error = "--replay cannot be used with --simulate or --autoplay";
             return null;
         }
+        if ((options.Levels.HasValue || options.Mirror) && !options.Simulate.HasValue)
+        {
+            error = (options.Mirror ? "--mirror" : "--levels") + " needs --simulate";
+            return null;
+        }
         if (options.Headless && options.Screenshot != null)
         {
             error = "--screenshot needs a window; it cannot be used with --headless or --simulate";
             return null;
         }
         return options;
+    }
+
+    // "7" or "3-12": whole numbers of at least 1, the first no greater than the last.
+    private static bool TryParseLevels(string text, out (int First, int Last) levels)
+    {
+        levels = (0, 0);
+        int dash = text.IndexOf('-', 1);
+        string first = dash < 0 ? text : text[..dash];
+        string last = dash < 0 ? text : text[(dash + 1)..];
+        if (!int.TryParse(first, NumberStyles.None, CultureInfo.InvariantCulture, out int a)
+            || !int.TryParse(last, NumberStyles.None, CultureInfo.InvariantCulture, out int b) || a < 1 || b < a)
+        {
+            return false;
+        }
+        levels = (a, b);
+        return true;
     }
 
     private static bool TakeText(string[] args, ref int i, string name, out string value, out string error)

@@ -79,7 +79,7 @@ public static class Program
             }
             if (options.Autoplay)
             {
-                Simulation.AttachAutoplay(app);
+                Simulation.AttachAutoplay(app, options.Skill);
             }
             app.Run(options.Frames ?? int.MaxValue);
         }

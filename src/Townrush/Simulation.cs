@@ -56,7 +56,8 @@ public static class Simulation
     /// <summary>As above; <paramref name="afterStart"/> runs once the game has started, before the first session.</summary>
     public static int Run(GameOptions options, TextWriter output, float maxSessionSeconds, Action<Main>? afterStart)
     {
-        int sessions = options.Simulate ?? 1;
+        BalanceRun? balance = BalanceRun.FromOptions(options);
+        int sessions = balance?.Sessions ?? options.Simulate ?? 1;
         // Grown as sessions finish: a count far beyond what a run can play must not reserve memory for all of them.
         List<SessionReport> reports = new();
         int problems = 0;
@@ -70,7 +71,11 @@ public static class Simulation
         LogConsole.LineWritten += countProblems;
         HeadlessHost host = new();
         Application app = GameBoot.Create(host, options);
-        AutoplayDirector director = new(sessions, GeneralRandom.SeedOrClock()) { MaxSessionSeconds = maxSessionSeconds };
+        AutoplayDirector director = new(sessions, GeneralRandom.SeedOrClock()) { MaxSessionSeconds = maxSessionSeconds, Skill = options.Skill };
+        if (balance != null)
+        {
+            director.BeforeSession = session => balance.Prepare(Main.Instance.gameData, session);
+        }
         director.SessionFinished += report =>
         {
             reports.Add(report);
@@ -91,6 +96,12 @@ public static class Simulation
             if (!Main.Exists || !Main.Instance.Started)
             {
                 Dbg.LogError("The simulation cannot run: the game did not start.");
+                return EXIT_NOT_STARTED;
+            }
+            string? notPlayable = balance?.Check(Main.Instance.gameData);
+            if (notPlayable != null)
+            {
+                Dbg.LogError("The simulation cannot run: " + notPlayable + ".");
                 return EXIT_NOT_STARTED;
             }
             Prepare(options);
@@ -128,6 +139,10 @@ public static class Simulation
             }
             LogConsole.LineWritten -= countProblems;
         }
+        foreach (string line in balance?.LevelSummaries(reports) ?? Array.Empty<string>())
+        {
+            output.WriteLine(line);
+        }
         output.WriteLine(Summary(reports, problems, kept));
         output.Flush();
         return code;
@@ -137,9 +152,9 @@ public static class Simulation
     /// For the window (--autoplay): the autopilot plays session after session. Call after
     /// <see cref="GameBoot.Create"/> and before running the application.
     /// </summary>
-    public static AutoplayDirector AttachAutoplay(Application app)
+    public static AutoplayDirector AttachAutoplay(Application app, AutopilotSkill skill = AutopilotSkill.SKILLED)
     {
-        AutoplayDirector director = new(int.MaxValue, GeneralRandom.SeedOrClock());
+        AutoplayDirector director = new(int.MaxValue, GeneralRandom.SeedOrClock()) { Skill = skill };
         app.AddTicker(director);
         UseAutopilotSponsorBreak();
         return director;

@@ -19,7 +19,8 @@ namespace Townrush.AI;
 /// rules is touched. Its choices: run from a much stronger crowd close by, chase a clearly weaker one, else take
 /// the nearest house not yet its own that no stronger crowd guards, else go for the weakest bot; where a wall
 /// stands in the way it goes round by the level's <see cref="ArenaMap"/>. Per frame it allocates nothing (the
-/// map is made once a session).
+/// map is made once a session). Played <see cref="AutopilotSkill.SKILLED"/>, it reacts faster, leads a moving
+/// crowd, hunts any crowd it can beat, takes back its houses and steals those left unguarded.
 /// </summary>
 public sealed class Autopilot
 {
@@ -30,6 +31,18 @@ public sealed class Autopilot
     /// <summary>A person's delay before the thumb touches the screen again.</summary>
     public const float MIN_REACTION = 0.12f;
     public const float MAX_REACTION = 0.3f;
+
+    /// <summary>A first-time player looks and reacts about three times slower.</summary>
+    public const float FIRST_TIME_SLOWNESS = 3f;
+
+    /// <summary>Seconds ahead a skilled player leads a moving crowd it runs at, at most.</summary>
+    public const float MAX_LEAD_TIME = 1.5f;
+
+    // Skilled choices, in world units taken off a target's distance: a crowd it can beat is worth a detour, a
+    // house of its own under attack is worth going back for.
+    private const float PREY_BONUS = 15f;
+    private const float DEFEND_BONUS = 15f;
+    private const float UNGUARDED_BONUS = 4f;
 
     /// <summary>How fast a thumb moves over the glass, reference pixels per second.</summary>
     public const float THUMB_SPEED = 3600f;
@@ -75,6 +88,11 @@ public sealed class Autopilot
     private readonly Random random;
     private readonly Action update;
     private readonly List<UserViewController> rivals = new(9);
+    // Where each user stood at the last look, by its place in the session's user list, to see where it is going.
+    private readonly Vector3[] lastSeen = new Vector3[16];
+    private readonly Vector3[] seenVelocity = new Vector3[16];
+    private float lastLook;
+    private SessionData? seenSession;
     private IInputSource? previousOverride;
     private bool attached;
 
@@ -105,13 +123,18 @@ public sealed class Autopilot
     private ArenaMap? map;
     private SessionData? mappedSession;
 
-    public Autopilot(GameData gameData, VirtualPointer pointer, int seed)
+    public Autopilot(GameData gameData, VirtualPointer pointer, int seed, AutopilotSkill skill = AutopilotSkill.SKILLED)
     {
         this.gameData = gameData;
         this.pointer = pointer;
+        Skill = skill;
         random = new Random(seed);
         update = Tick;
     }
+
+    public AutopilotSkill Skill { get; }
+
+    private float Slowness => Skill == AutopilotSkill.FIRST_TIME ? FIRST_TIME_SLOWNESS : 1f;
 
     /// <summary>What it is doing now, for logs and tests.</summary>
     public AutopilotIntent Intent { get; private set; } = AutopilotIntent.IDLE;
@@ -163,7 +186,7 @@ public sealed class Autopilot
         if (now >= nextDecision)
         {
             Decide(session, player);
-            nextDecision = now + Range(MIN_DECISION_TIME, MAX_DECISION_TIME);
+            nextDecision = now + (Range(MIN_DECISION_TIME, MAX_DECISION_TIME) * Slowness);
         }
         WatchForWalls(player, now);
         if (!wantsToMove)
@@ -199,6 +222,11 @@ public sealed class Autopilot
 
     private void Decide(SessionData session, UserViewController player)
     {
+        if (Skill == AutopilotSkill.SKILLED)
+        {
+            DecideSkilled(session, player);
+            return;
+        }
         Vector3 p = player.Transform.Position;
         int mine = player.data.units.Count;
         ConfigData config = gameData.configData;
@@ -297,6 +325,250 @@ public sealed class Autopilot
         Intent = AutopilotIntent.WAIT;
         hasGoal = false;
         wantsToMove = false;
+    }
+
+    // A practised player: every look weighs each house and each crowd it can beat by distance, runs from any
+    // crowd that would win a clash before it comes to one, and leads a moving crowd instead of trailing it.
+    private void DecideSkilled(SessionData session, UserViewController player)
+    {
+        Vector3 p = player.Transform.Position;
+        int mine = player.data.units.Count;
+        float now = Time.GameTime;
+        WatchCrowds(session, now);
+        rivals.Clear();
+        for (int i = 0; i < session.users.Count; i++)
+        {
+            UserViewController user = session.users[i];
+            if (user != player && !user.data.isDead && user.GameObject.ActiveInHierarchy && user.data.units.Count > 0)
+            {
+                rivals.Add(user);
+            }
+        }
+        ConfigData config = gameData.configData;
+        int capped = config.isLimitedTime ? int.MaxValue : (int)(config.maxUnitCount * FULL_SHARE);
+
+        // A clash is decided by the groups that meet: stragglers are still on their way to their crowd.
+        int myGroup = player.data.groupUnitCount;
+        UserViewController? threat = null;
+        float threatDistance = float.MaxValue;
+        UserViewController? prey = null;
+        float preyScore = float.MaxValue;
+        for (int i = 0; i < rivals.Count; i++)
+        {
+            UserViewController rival = rivals[i];
+            int theirs = rival.data.units.Count;
+            int theirGroup = rival.data.groupUnitCount;
+            Vector3 at = rival.Transform.Position;
+            float d = Flat(at - p).Length();
+            // Closing in: where it will be in a second counts as much as where it is.
+            float soon = Flat(at + Velocity(session, rival) - p).Length();
+            float reach = player.data.orbit + rival.data.orbit + 8f;
+            if (theirGroup + 1 >= myGroup && MathF.Min(d, soon) < reach && d < threatDistance)
+            {
+                threat = rival;
+                threatDistance = d;
+            }
+            // At the unit limit a fight is the only way to an end, so an equal crowd is taken on.
+            bool beatable = myGroup >= theirGroup + Math.Max(2, (int)(myGroup * 0.08f));
+            bool stalemate = mine >= capped && myGroup >= theirGroup;
+            if ((beatable || stalemate) && !Guarded(at, rival, myGroup))
+            {
+                float score = d - PREY_BONUS;
+                if (score < preyScore)
+                {
+                    prey = rival;
+                    preyScore = score;
+                }
+            }
+        }
+
+        speedShare = 1f;
+        wantsToMove = true;
+        if (threat != null)
+        {
+            chosenHouse = null;
+            hasGoal = false;
+            Vector3 from = threat.Transform.Position + Velocity(session, threat);
+            // Standing in the middle of its crowd there is no "away": keep running the way we were, or the
+            // crowd turns on the spot and never gets out.
+            bool inside = Flat(from - p).Length() < threat.data.orbit * 0.5f + 1f;
+            if (!inside || Intent != AutopilotIntent.FLEE)
+            {
+                Vector3 away = inside ? Direction(-p) : Direction(p - from);
+                Vector3 inward = p.LengthSquared() > 1f ? Direction(-p) * 0.35f : Vector3.Zero;
+                HeadAlong(away + inward);
+            }
+            Intent = AutopilotIntent.FLEE;
+            return;
+        }
+        // Runners held up behind a wall do not join the crowd by themselves: a practised player fetches them.
+        int stragglers = mine - myGroup;
+        if (stragglers >= Math.Max(8, myGroup / 2) && StragglerCentre(player, out Vector3 pile) && Flat(pile - p).Length() > 8f + player.data.orbit)
+        {
+            chosenHouse = null;
+            Intent = AutopilotIntent.GATHER;
+            GoTo(p, pile);
+            return;
+        }
+        TowerViewController? house = ChooseHouseSkilled(session, player, mine, out float houseScore);
+        if (prey != null && (house == null || preyScore <= houseScore))
+        {
+            chosenHouse = null;
+            Intent = AutopilotIntent.CHASE;
+            GoTo(p, Lead(session, p, prey));
+            return;
+        }
+        chosenHouse = house;
+        if (house != null)
+        {
+            Vector3 toHouse = Flat(house.Transform.Position - p);
+            if (house.data.team != TeamType.NONE && toHouse.Length() < 2.5f + (player.data.orbit * 0.5f))
+            {
+                Intent = AutopilotIntent.CAPTURE;
+                hasGoal = false;
+                wantsToMove = false;
+                return;
+            }
+            Intent = AutopilotIntent.HOUSE;
+            GoTo(p, house.Transform.Position);
+            return;
+        }
+        Intent = AutopilotIntent.WAIT;
+        hasGoal = false;
+        wantsToMove = false;
+    }
+
+    // Every house not its own that no stronger crowd stands by, nearest first, neutral ones before others; an
+    // enemy house whose owner is far away is taken before the owner can come back; one of its own houses under
+    // attack by a weaker crowd is gone back for.
+    private TowerViewController? ChooseHouseSkilled(SessionData session, UserViewController player, int mine, out float bestScore)
+    {
+        Vector3 p = player.Transform.Position;
+        TowerViewController? best = null;
+        bestScore = float.MaxValue;
+        for (int i = 0; i < session.towers.Count; i++)
+        {
+            TowerViewController tower = session.towers[i];
+            if (tower == avoidedHouse && Time.GameTime < avoidUntil)
+            {
+                continue;
+            }
+            TeamType owner = tower.data.team;
+            Vector3 at = tower.Transform.Position;
+            float score = Flat(at - p).Length();
+            if (owner == player.data.team)
+            {
+                TeamType attacker = tower.data.attackedTeam;
+                if (attacker == TeamType.NONE || !session.userTeamDict.TryGetValue(attacker, out UserViewController? raider)
+                    || raider.data.units.Count >= mine)
+                {
+                    continue;
+                }
+                score -= DEFEND_BONUS;
+            }
+            else if (owner == TeamType.NONE)
+            {
+                score -= NEUTRAL_BONUS;
+            }
+            else if (session.userTeamDict.TryGetValue(owner, out UserViewController? holder) && !holder.data.isDead)
+            {
+                float away = Flat(holder.Transform.Position - at).Length();
+                if (holder.data.units.Count >= mine && away < 20f + holder.data.orbit)
+                {
+                    continue;
+                }
+                score += away > 30f ? -UNGUARDED_BONUS : STRONGER_OWNER_PENALTY * 0.4f;
+            }
+            for (int r = 0; r < rivals.Count; r++)
+            {
+                UserViewController rival = rivals[r];
+                if (rival.data.units.Count >= mine && Flat(rival.Transform.Position - at).Length() < 10f + rival.data.orbit)
+                {
+                    score += GUARDED_PENALTY;
+                    break;
+                }
+            }
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = tower;
+            }
+        }
+        return best;
+    }
+
+    // Where the runners of ours that are not in the crowd stand, on average.
+    private static bool StragglerCentre(UserViewController player, out Vector3 centre)
+    {
+        Vector3 sum = Vector3.Zero;
+        int count = 0;
+        List<UnitViewController> units = player.data.units;
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (!units[i].data.isPartOfGroup)
+            {
+                sum += units[i].Transform.Position;
+                count++;
+            }
+        }
+        centre = count > 0 ? sum / count : Vector3.Zero;
+        return count > 0;
+    }
+
+    // A crowd stronger than ours stands close to where we would go.
+    private bool Guarded(Vector3 at, UserViewController except, int mine)
+    {
+        for (int r = 0; r < rivals.Count; r++)
+        {
+            UserViewController rival = rivals[r];
+            if (rival != except && rival.data.groupUnitCount >= mine && Flat(rival.Transform.Position - at).Length() < 12f + rival.data.orbit)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // Notes how far each crowd went since the last look, in units a second.
+    private void WatchCrowds(SessionData session, float now)
+    {
+        int count = Math.Min(session.users.Count, lastSeen.Length);
+        bool fresh = seenSession != session;
+        float dt = now - lastLook;
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 at = session.users[i].Transform.Position;
+            seenVelocity[i] = fresh || dt <= 0f ? Vector3.Zero : Flat(at - lastSeen[i]) / dt;
+            lastSeen[i] = at;
+        }
+        seenSession = session;
+        lastLook = now;
+    }
+
+    private Vector3 Velocity(SessionData session, UserViewController user)
+    {
+        int i = session.users.IndexOf(user);
+        return i >= 0 && i < seenVelocity.Length ? seenVelocity[i] : Vector3.Zero;
+    }
+
+    // Where to run to meet a moving crowd: ahead of it by the time it takes to get there.
+    private Vector3 Lead(SessionData session, Vector3 p, UserViewController target)
+    {
+        Vector3 at = target.Transform.Position;
+        Vector3 v = Velocity(session, target);
+        float speed = gameData.configData.maxPlayerSpeed;
+        // The time at which a runner at our speed meets it: the root of |at - p + v t| = speed t.
+        Vector3 r = Flat(at - p);
+        float a = v.LengthSquared() - (speed * speed);
+        float b = 2f * Vector3.Dot(r, v);
+        float c = r.LengthSquared();
+        float t = MAX_LEAD_TIME;
+        if (a < -1e-3f)
+        {
+            float root = MathF.Sqrt(MathF.Max((b * b) - (4f * a * c), 0f));
+            t = MathF.Min((-b - root) / (2f * a), MAX_LEAD_TIME);
+        }
+        return at + (v * MathF.Max(t, 0f));
     }
 
     // The nearest house worth going for: a neutral one first, then one of a crowd no stronger than ours, and one
@@ -441,7 +713,7 @@ public sealed class Autopilot
         }
         pointer.Down = false;
         fingerDown = false;
-        waitUntil = now + Range(MIN_REACTION, MAX_REACTION);
+        waitUntil = now + (Range(MIN_REACTION, MAX_REACTION) * Slowness);
     }
 
     // Moves the thumb toward the point that asks for the heading at the wanted speed; beyond the full-speed

@@ -56,6 +56,12 @@ public sealed class AutoplayDirector : IFrameTicker
 
     public int Seed { get; }
 
+    /// <summary>How well the autopilot plays; set before the first frame.</summary>
+    public AutopilotSkill Skill { get; init; } = AutopilotSkill.SKILLED;
+
+    /// <summary>Called with the 1-based number of a session just before it starts, to set up the profile it is played with.</summary>
+    public Action<int>? BeforeSession { get; set; }
+
     /// <summary>Game seconds after which a session is ended by force; 20 minutes unless set.</summary>
     public float MaxSessionSeconds { get; set; } = 20f * 60f;
 
@@ -78,7 +84,7 @@ public sealed class AutoplayDirector : IFrameTicker
         GameData gameData = main.gameData;
         if (autopilot == null)
         {
-            autopilot = new Autopilot(gameData, pointer, Seed);
+            autopilot = new Autopilot(gameData, pointer, Seed, Skill);
             autopilot.Attach();
         }
         float now = Time.GameTime;
@@ -139,6 +145,7 @@ public sealed class AutoplayDirector : IFrameTicker
         askedRevive = false;
         forced = false;
         SessionsStarted++;
+        BeforeSession?.Invoke(SessionsStarted);
         startStep = Time.FixedStepCount;
         main.Play(false);
         session = gameData.sessionData;

@@ -24,6 +24,7 @@ public static class EndGameBuilder
         EndGameMenu menu = root.GameObject.AddComponent<EndGameMenu>();
         UIFactory.FillBox("Scrim", root.Transform, new Color(0.06f, 0.09f, 0.16f, 0.72f), raycast: true);
 
+        menu.celebration = WinCelebration.Build(root.Transform, new Vector2(0f, -66f));
         menu.gameOverText = UIFactory.Label("GameOverText", root.Transform, UIFactory.TOP, new Vector2(0f, -185f), new Vector2(1040f, 150f), "Level 1 Completed", 100f, UIPalette.GREEN, TextAnchor.MIDDLE_CENTER, bold: true);
         UIFactory.Shadow(menu.gameOverText, 7f, 0.5f);
 

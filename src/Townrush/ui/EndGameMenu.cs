@@ -47,6 +47,9 @@ public sealed class EndGameMenu : Menu
 
     /// <summary>Optional colours of the result title.</summary>
     public Color completedColor = UIPalette.GREEN;
+
+    /// <summary>Confetti and a crown over a won level.</summary>
+    public WinCelebration? celebration;
     public Color failedColor = UIPalette.RED;
 
     private Action<bool>? claimCallback;
@@ -81,6 +84,7 @@ public sealed class EndGameMenu : Menu
         int level = session?.sessionLevel ?? 0;
         gameOverText.Content = "Level " + level.ToString(CultureInfo.InvariantCulture) + (completed ? " Completed" : " Failed");
         gameOverText.Color = completed ? completedColor : failedColor;
+        celebration?.Show(completed);
         leaderboard.Init(gameData);
         leaderboard.SetLeaderboard(gameData);
 

@@ -42,6 +42,7 @@ public static class HudBuilder
         BuildFeed(menu, root.Transform);
         BuildBanner(menu, root.Transform);
         BuildRevive(menu, root.Transform);
+        DragGuideBuilder.Build(root.Transform);
 
         menu.restartButton = UIFactory.ChunkyButton("RestartButton", root.Transform, UIFactory.TOP_RIGHT, new Vector2(-40f, -200f), new Vector2(260f, 110f), UIPalette.RED, UIPalette.RED_DARK, "Restart", 48f, out _);
         return menu;

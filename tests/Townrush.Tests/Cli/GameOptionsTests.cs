@@ -41,6 +41,19 @@ public sealed class GameOptionsTests
     }
 
     [Theory]
+    [InlineData("--simulate 4 --levels 7", 7, 7, "SKILLED", false)]
+    [InlineData("--simulate 4 --levels 3-12 --autopilot first-time", 3, 12, "FIRST_TIME", false)]
+    [InlineData("--simulate 4 --mirror --autopilot skilled", 0, 0, "SKILLED", true)]
+    public void BalanceRunOptionsAreRead(string line, int first, int last, string skill, bool mirror)
+    {
+        GameOptions? options = GameOptions.Parse(line.Split(' '), out string error);
+        Assert.Equal(string.Empty, error);
+        Assert.Equal(first == 0 ? null : (first, last), options!.Levels);
+        Assert.Equal(skill, options.Skill.ToString());
+        Assert.Equal(mirror, options.Mirror);
+    }
+
+    [Theory]
     [InlineData("--bogus", "unknown argument '--bogus'")]
     [InlineData("--frames", "--frames needs a value")]
     [InlineData("--frames 0", "--frames needs a whole number of at least 1, not '0'")]
@@ -52,6 +65,13 @@ public sealed class GameOptionsTests
     [InlineData("--replay", "--replay needs a value")]
     [InlineData("--replay a.replay --simulate 2", "--replay cannot be used with --simulate or --autoplay")]
     [InlineData("--autoplay --replay a.replay", "--replay cannot be used with --simulate or --autoplay")]
+    [InlineData("--simulate 2 --levels 0", "--levels needs a level or a range of levels such as 1-10, not '0'")]
+    [InlineData("--simulate 2 --levels 5-3", "--levels needs a level or a range of levels such as 1-10, not '5-3'")]
+    [InlineData("--simulate 2 --levels 1-", "--levels needs a level or a range of levels such as 1-10, not '1-'")]
+    [InlineData("--simulate 2 --levels a-b", "--levels needs a level or a range of levels such as 1-10, not 'a-b'")]
+    [InlineData("--levels 1-3", "--levels needs --simulate")]
+    [InlineData("--mirror", "--mirror needs --simulate")]
+    [InlineData("--autopilot expert", "--autopilot needs skilled or first-time, not 'expert'")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs a window; it cannot be used with --headless or --simulate")]
     public void BadArgumentsAreRejectedWithTheReason(string line, string expected)
     {

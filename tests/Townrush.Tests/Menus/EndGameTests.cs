@@ -11,7 +11,7 @@ namespace Townrush.Tests.Menus;
 
 public sealed class EndGameTests
 {
-    private enum Outcome
+    public enum Outcome
     {
         /// <summary>The session is ended as the debug options end it.</summary>
         FORCED,
@@ -225,5 +225,26 @@ public sealed class EndGameTests
             Assert.Equal(user.data.isPlayer, row.playerHighlight!.ActiveSelf);
         }
         Assert.Equal(playerLoses, session.finalRankingList[0] != session.player);
+    }
+
+    [Theory]
+    [InlineData(Outcome.WON, true)]
+    [InlineData(Outcome.LOST, false)]
+    public void OnlyAWonLevelIsCelebratedWithTheCrownAndFallingConfetti(Outcome outcome, bool celebrated)
+    {
+        using MenuSession game = Ended(balance: 0, won: 0, outcome);
+        WinCelebration celebration = game.Menu<EndGameMenu>().celebration!;
+        Assert.Equal(celebrated, celebration.Playing);
+        if (!celebrated)
+        {
+            return;
+        }
+        Vector2 before = celebration.pieces[0].AnchoredPosition;
+        game.Seconds(0.5f);
+        Assert.True(celebration.pieces[0].AnchoredPosition.Y < before.Y, "the confetti does not fall");
+        Assert.InRange(celebration.crown.Transform.LocalScale.X, 0.9f, 1.2f);
+        // Long after, the rain is over and every piece has fallen out of sight.
+        game.Seconds(11f);
+        Assert.All(celebration.pieces, piece => Assert.False(piece.GameObject.ActiveSelf));
     }
 }
