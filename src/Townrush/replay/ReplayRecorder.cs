@@ -233,6 +233,19 @@ public sealed class ReplayRecorder : IFingerLog
         }
     }
 
+    /// <summary>
+    /// The recording of the session whose result is fixed, written now if the end of the frame has not come yet;
+    /// null while no result is fixed.
+    /// </summary>
+    public string? SaveNow()
+    {
+        SaveOnce();
+        return SessionPath;
+    }
+
+    /// <summary>Whether the running or last session has a recording to watch (written, or to be written with its result).</summary>
+    public bool HasSessionRecording => SessionPath != null || (header != null && resultFixed);
+
     /// <summary>Keeps the last recording written from being removed; returns its new path, or null when there is none.</summary>
     public string? KeepLast()
     {
