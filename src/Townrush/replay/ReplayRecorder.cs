@@ -59,7 +59,8 @@ public sealed class ReplayRecorder : IFingerLog
     /// <summary>Takes what the session will be built from; call right before the session is constructed.</summary>
     public void Begin(GameData gameData, bool x2Start)
     {
-        Abort();
+        // A session replaced without being torn down is written as left.
+        End(quitting: false);
         PlayerData player = gameData.playerData;
         header = new ReplayHeader
         {
@@ -257,13 +258,6 @@ public sealed class ReplayRecorder : IFingerLog
         LastPath = store.Keep(LastPath);
         SessionPath = current ? LastPath : SessionPath;
         return LastPath;
-    }
-
-    // A session that is replaced without an end (it cannot happen through Main) is dropped, not written.
-    private void Abort()
-    {
-        Detach();
-        header = null;
     }
 
     private void Detach()
