@@ -59,7 +59,8 @@ public sealed class ReplayRecorder : IFingerLog
     /// <summary>Takes what the session will be built from; call right before the session is constructed.</summary>
     public void Begin(GameData gameData, bool x2Start)
     {
-        Abort();
+        // A session replaced without being torn down is written as left.
+        End(quitting: false);
         PlayerData player = gameData.playerData;
         header = new ReplayHeader
         {
@@ -233,6 +234,19 @@ public sealed class ReplayRecorder : IFingerLog
         }
     }
 
+    /// <summary>
+    /// The recording of the session whose result is fixed, written now if the end of the frame has not come yet;
+    /// null while no result is fixed.
+    /// </summary>
+    public string? SaveNow()
+    {
+        SaveOnce();
+        return SessionPath;
+    }
+
+    /// <summary>Whether the running or last session has a recording to watch (written, or to be written with its result).</summary>
+    public bool HasSessionRecording => SessionPath != null || (header != null && resultFixed);
+
     /// <summary>Keeps the last recording written from being removed; returns its new path, or null when there is none.</summary>
     public string? KeepLast()
     {
@@ -244,13 +258,6 @@ public sealed class ReplayRecorder : IFingerLog
         LastPath = store.Keep(LastPath);
         SessionPath = current ? LastPath : SessionPath;
         return LastPath;
-    }
-
-    // A session that is replaced without an end (it cannot happen through Main) is dropped, not written.
-    private void Abort()
-    {
-        Detach();
-        header = null;
     }
 
     private void Detach()

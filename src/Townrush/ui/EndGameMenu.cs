@@ -107,13 +107,13 @@ public sealed class EndGameMenu : Menu
             slide.Append(MoveButton(continueButton, (continueButtonPos + rewardedButtonPos) * 0.5f, 0.25f));
         }
         rewardedButton.GameObject.SetActive(won > 0);
-        watchReplayButton?.GameObject.SetActive(ReplayPath() != null);
+        watchReplayButton?.GameObject.SetActive(Main.Exists && Main.Instance.replays is { HasSessionRecording: true });
         ActivateButtons(true);
     }
 
     public void OnWatchReplay()
     {
-        string? path = ReplayPath();
+        string? path = Main.Exists ? Main.Instance.replays?.SaveNow() : null;
         if (path == null)
         {
             return;
@@ -122,8 +122,6 @@ public sealed class EndGameMenu : Menu
         Replay.ReplayLauncher.Open(path);
     }
 
-    // The recording of the session on this screen; none during a replay's own playback.
-    private static string? ReplayPath() => Main.Exists ? Main.Instance.replays?.SessionPath : null;
 
     public override void OnAfterAppear()
     {

@@ -120,11 +120,11 @@ public sealed class EndGameTests
     }
 
     [Fact]
-    public void TheEndScreenOffersTheRecordingOfItsSessionWrittenWhenTheResultWasFixed()
+    public void TheEndScreenOffersTheRecordingOfItsSession()
     {
         using MenuSession game = Ended(balance: 5, won: 3, Outcome.LOST);
         EndGameMenu end = game.Menu<EndGameMenu>();
-        string? path = Main.Instance.replays!.SessionPath;
+        string? path = Main.Instance.replays!.SaveNow();
 
         Assert.True(end.watchReplayButton!.GameObject.ActiveSelf);
         Assert.NotNull(path);
