@@ -26,6 +26,16 @@ public sealed class SessionCreationTests
     }
 
     [Fact]
+    public void AGameIndexAtTheIntLimitStaysThereInsteadOfWrapping()
+    {
+        using GameSession game = GameSession.Boot();
+        game.GameData.playerData.gameIndex = int.MaxValue;
+        game.Play();
+        Assert.Equal(int.MaxValue, game.GameData.playerData.gameIndex);
+        Assert.Equal(int.MaxValue, game.Data.gameIndex);
+    }
+
+    [Fact]
     public void EveryHouseStartsNeutralAndEveryUserHasItsBase()
     {
         using GameSession game = GameSession.Start();
