@@ -131,6 +131,28 @@ public sealed class DesktopControlsTests
     }
 
     [Fact]
+    public void PlayingAfterHomeReplacesTheSessionLeftBehindTheMainMenu()
+    {
+        using MenuSession game = Playing();
+        MonoService mono = ServiceLocator.GetService<Mono>().Service;
+        int listeners = mono.FixedUpdateListenerCount;
+        SessionData first = game.Session;
+        game.Menus.Present<PauseMenu>();
+        game.Seconds(0.3f);
+        game.Tap(game.Menu<PauseMenu>().homeButton);
+        Assert.IsType<MainMenu>(game.Top);
+        Assert.Same(first, game.Session);
+        Assert.False(game.App.GamePaused);
+
+        game.Seconds(0.3f);
+        game.Tap(game.Menu<MainMenu>().playButton);
+        Assert.IsType<InGameMenu>(game.Top);
+        Assert.NotSame(first, game.Session);
+        // One session steps: the one left behind was torn down, not kept running beside the new one.
+        Assert.Equal(listeners, mono.FixedUpdateListenerCount);
+    }
+
+    [Fact]
     public void TheReviveCountdownWaitsBehindThePauseMenu()
     {
         using MenuSession game = Playing();
