@@ -50,10 +50,13 @@ public static class GameBoot
         // The sounds are made on workers from here on, while the window opens and the first frame is built.
         AudioClipFactory.FillRegistry();
         Application app = new(host);
-        PublisherServices.SetBackend(new LocalPublisherBackend(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences));
+        // A window can ask the player about play statistics; a headless run cannot, and keeps them unless refused.
+        LocalPublisherBackend publisher = new(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences, askFirst: !host.IsHeadless);
+        PublisherServices.SetBackend(publisher);
         app.AddTicker(new PublisherPump());
         app.AddTicker(new PreferenceSaver(app));
         UIRootBuilder.Build();
+        publisher.AskConsentOnce();
 
         WorldSetup.Create();
 

@@ -53,8 +53,10 @@ public sealed class Main : Component
     {
         Screen.SleepAllowed = false;
         instance = this;
-        // Arrow keys steer only in play, so they never press a menu button at the middle of the screen.
-        KeyboardStick.Enabled = static () => instance != null && instance.sessionController != null;
+        // Arrow keys and the stick steer only under the HUD, so they never press a button of a menu over it (the
+        // pause menu's Home sits at the middle of the screen) and move the focus there instead.
+        KeyboardStick.Enabled = static () => instance != null && instance.sessionController != null
+            && MenuManager.Exists && MenuManager.Instance.GetActiveMenu() is InGameMenu;
     }
 
     protected override void Start()

@@ -102,9 +102,10 @@ public static class Input
         Polled?.Invoke();
     }
 
-    internal static void DispatchFingerEvents(float realTime)
+    /// <param name="gamePaused">While the game stands still it gets no new finger; one that was down is lifted.</param>
+    internal static void DispatchFingerEvents(float realTime, bool gamePaused = false)
     {
-        bool down = current.PointerDown && !PointerCaptured;
+        bool down = current.PointerDown && !PointerCaptured && !gamePaused;
         if (down && !fingerActive)
         {
             fingerActive = true;

@@ -205,7 +205,7 @@ public sealed class Application
         frameGameTime += gameDt;
         Time.GameTime = frameGameTime;
         Time.DeltaTime = gameDt;
-        Input.Input.DispatchFingerEvents(Time.UnscaledTime);
+        Input.Input.DispatchFingerEvents(Time.UnscaledTime, GamePaused);
         Scene.RunPendingStarts();
         Scene.RunUpdate();
         for (int i = 0; i < tickers.Count; i++)

@@ -34,7 +34,10 @@ public sealed class WindowHost : IHost
 
     public bool CloseRequested => window != null && window.CloseRequested;
 
-    public bool Paused => window != null && window.InBackground;
+    public bool Paused => window != null && window.IsInBackground(PausesWhenUnfocused);
+
+    /// <summary>Whether another window taking the focus pauses the game, as minimising does (on unless a test rig says not).</summary>
+    public bool PausesWhenUnfocused { get; init; } = true;
 
     /// <summary>Available once <see cref="Open"/> has run.</summary>
     public Renderer Renderer { get; private set; } = new(null);

@@ -52,14 +52,14 @@ public sealed class Window : IDisposable
     /// a focus that was had and then lost counts, since a window that never got it (a virtual display without a
     /// window manager) would otherwise be paused for good.
     /// </summary>
-    public bool InBackground
+    public bool InBackground => IsInBackground(countFocus: true);
+
+    /// <param name="countFocus">False counts only minimising (windows of a test run share one display and take its focus).</param>
+    public bool IsInBackground(bool countFocus)
     {
-        get
-        {
-            bool focusedNow = Raylib.IsWindowFocused();
-            hadFocus |= focusedNow;
-            return Raylib.IsWindowMinimized() || (hadFocus && !focusedNow);
-        }
+        bool focusedNow = Raylib.IsWindowFocused();
+        hadFocus |= focusedNow;
+        return Raylib.IsWindowMinimized() || (countFocus && hadFocus && !focusedNow);
     }
 
     /// <summary>

@@ -41,5 +41,8 @@ public sealed class Mono : IMono, IService
 
     public void DelayedCall(float val, Action action) => Service.DelayedCall(val, action);
 
+    /// <summary>A delayed call counted in real time, due while the game is paused too.</summary>
+    public void DelayedCallRealTime(float val, Action action) => Service.DelayedCallRealTime(val, action);
+
     public void DelayedCallByFrame(float val, Action action) => Service.DelayedCallByFrame(val, action);
 }

@@ -20,6 +20,7 @@ public sealed class MonoService : Component
     {
         public float start;
         public float delay;
+        public bool realTime;
         public Action action;
     }
 
@@ -84,6 +85,15 @@ public sealed class MonoService : Component
     public void DelayedCall(float val, Action action)
     {
         timedCalls.Add(new TimedCall { start = Time.GameTime, delay = val, action = action });
+    }
+
+    /// <summary>
+    /// As <see cref="DelayedCall"/>, counted in real time: it comes due while the game is paused too (the hooks
+    /// of a menu shown over a paused session).
+    /// </summary>
+    public void DelayedCallRealTime(float val, Action action)
+    {
+        timedCalls.Add(new TimedCall { start = Time.UnscaledTime, delay = val, realTime = true, action = action });
     }
 
     /// <summary>
@@ -163,10 +173,10 @@ public sealed class MonoService : Component
         {
             return;
         }
-        float now = Time.GameTime;
         for (int i = timedCalls.Count - 1; i >= 0; i--)
         {
             TimedCall call = timedCalls[i];
+            float now = call.realTime ? Time.UnscaledTime : Time.GameTime;
             if (now - call.start >= call.delay && now > call.start)
             {
                 dueCalls.Add(call);

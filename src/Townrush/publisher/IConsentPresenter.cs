@@ -6,4 +6,7 @@ namespace Townrush.Publisher;
 public interface IConsentPresenter
 {
     void Show(bool analyticsConsent, Action<bool> onClosed);
+
+    /// <summary>The first start's question: may play statistics be kept? <paramref name="onAnswered"/> gets the answer.</summary>
+    void Ask(Action<bool> onAnswered);
 }

@@ -8,7 +8,9 @@ namespace Townrush.Publisher;
 /// <summary>
 /// The stand-alone stand-in for the publisher's services: the cohort from the configuration, rewarded sponsor
 /// breaks through a presenter (available unless ads are off, a presenter is registered and none is showing),
-/// interstitials logged and skipped, analytics appended to "analytics.jsonl" while the player consents.
+/// interstitials logged and skipped, analytics appended to "analytics.jsonl" while the player consents. A run that
+/// asks first (a window) keeps nothing until the player has answered the consent question once; a run that does
+/// not (headless) keeps its lines unless the player refused.
 /// </summary>
 public sealed class LocalPublisherBackend : IPublisherBackend
 {
@@ -19,7 +21,9 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     private readonly bool adsEnabled;
     private readonly AnalyticsLog? analytics;
     private readonly PreferenceStore? preferences;
-    private bool analyticsConsent = true;
+    private readonly bool askFirst;
+    private bool? answer;
+    private bool asking;
     private bool showingRewarded;
 
     /// <param name="cohort">The experiment cohort to report.</param>
@@ -27,8 +31,10 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     /// <param name="dataFolder">Where "analytics.jsonl" is kept; null keeps no analytics file.</param>
     /// <param name="preferences">Where the consent choice is kept; null keeps it for this run only.</param>
     /// <param name="clock">The time stamped on analytics lines; the wall clock when null.</param>
-    public LocalPublisherBackend(string? cohort = DEFAULT_COHORT, bool adsEnabled = true, string? dataFolder = null, PreferenceStore? preferences = null, Func<DateTimeOffset>? clock = null)
+    /// <param name="askFirst">True where a player can be asked (a window): nothing is kept before an answer.</param>
+    public LocalPublisherBackend(string? cohort = DEFAULT_COHORT, bool adsEnabled = true, string? dataFolder = null, PreferenceStore? preferences = null, Func<DateTimeOffset>? clock = null, bool askFirst = false)
     {
+        this.askFirst = askFirst;
         this.cohort = cohort ?? DEFAULT_COHORT;
         this.adsEnabled = adsEnabled;
         this.preferences = preferences;
@@ -36,7 +42,7 @@ public sealed class LocalPublisherBackend : IPublisherBackend
         string? stored = preferences?.GetString(CONSENT_KEY);
         if (stored != null)
         {
-            analyticsConsent = stored != "false";
+            answer = stored != "false";
         }
     }
 
@@ -46,7 +52,26 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     /// <summary>Shows the consent screen; without one the choice stays as it is.</summary>
     public IConsentPresenter? ConsentPresenter { get; set; }
 
-    public bool AnalyticsConsent => analyticsConsent;
+    /// <summary>Whether analytics lines are kept now: the player's answer, else on unless this run asks first.</summary>
+    public bool AnalyticsConsent => answer ?? !askFirst;
+
+    /// <summary>True once the player has answered (here or in an earlier run).</summary>
+    public bool ConsentAnswered => answer.HasValue;
+
+    /// <summary>
+    /// At start-up: asks the consent question when this run asks first and the player never answered. Once per
+    /// run at most; the answer is stored, so it is asked once for good.
+    /// </summary>
+    public void AskConsentOnce()
+    {
+        IConsentPresenter? presenter = ConsentPresenter;
+        if (!askFirst || answer.HasValue || asking || presenter == null)
+        {
+            return;
+        }
+        asking = true;
+        presenter.Ask(SetAnalyticsConsent);
+    }
 
     /// <summary>The analytics file, or null when none is kept.</summary>
     public string? AnalyticsFile => analytics?.FilePath;
@@ -54,7 +79,7 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     /// <summary>Records the player's consent choice and saves it at once.</summary>
     public void SetAnalyticsConsent(bool consent)
     {
-        analyticsConsent = consent;
+        answer = consent;
         if (preferences != null)
         {
             preferences.SetString(CONSENT_KEY, consent ? "true" : "false");
@@ -118,11 +143,11 @@ public sealed class LocalPublisherBackend : IPublisherBackend
         IConsentPresenter? presenter = ConsentPresenter;
         if (presenter == null)
         {
-            Dbg.LogWarning("No consent screen is available; analytics consent stays " + (analyticsConsent ? "on" : "off") + ".");
+            Dbg.LogWarning("No consent screen is available; analytics consent stays " + (AnalyticsConsent ? "on" : "off") + ".");
             onClosed();
             return;
         }
-        presenter.Show(analyticsConsent, choice =>
+        presenter.Show(AnalyticsConsent, choice =>
         {
             SetAnalyticsConsent(choice);
             onClosed();
@@ -131,7 +156,7 @@ public sealed class LocalPublisherBackend : IPublisherBackend
 
     private bool CanRecord(string what)
     {
-        if (!analyticsConsent)
+        if (!AnalyticsConsent)
         {
             Dbg.Log("Analytics \"" + what + "\" not recorded: no consent");
             return false;

@@ -7,7 +7,8 @@ namespace Townrush.UI;
 
 /// <summary>
 /// Base of every menu. <see cref="OnInit"/> hides it; <see cref="OnBeforeAppear"/> shows it, starts the fade-in of
-/// every part and, after the first part's show duration of game time, calls <see cref="OnFocus"/> then
+/// every part and, after the first part's show duration of real time (as the fades run, so a menu over a paused
+/// session gets its hooks too), calls <see cref="OnFocus"/> then
 /// <see cref="OnAfterAppear"/>; <see cref="OnBeforeDisappear"/> hides it at once and, after the same delay, calls
 /// <see cref="OnDefocus"/> then <see cref="OnAfterDisappear"/>. Delayed hooks are never cancelled. Overrides call
 /// the base first.
@@ -49,7 +50,7 @@ public abstract class Menu : Component, IMenu
         {
             menuAnimationControllers[i].Show(null);
         }
-        ServiceLocator.GetService<Mono>().DelayedCall(HookDelay(), afterAppear ??= AfterAppearDelay);
+        ServiceLocator.GetService<Mono>().DelayedCallRealTime(HookDelay(), afterAppear ??= AfterAppearDelay);
     }
 
     public virtual void OnAfterAppear()
@@ -73,7 +74,7 @@ public abstract class Menu : Component, IMenu
             menuAnimationControllers[i].Close(null);
         }
         // The show duration times the disappearance too, as the fades were laid out in pairs.
-        ServiceLocator.GetService<Mono>().DelayedCall(HookDelay(), afterDisappear ??= AfterDisappearDelay);
+        ServiceLocator.GetService<Mono>().DelayedCallRealTime(HookDelay(), afterDisappear ??= AfterDisappearDelay);
     }
 
     public virtual void OnAfterDisappear()

@@ -79,8 +79,15 @@ public sealed class MenuKeys : Component
         {
             if (back)
             {
-                // Closing keeps the choice the switch shows.
-                consent.OnDone();
+                // Closing keeps the choice the switch shows; the first question closed unanswered keeps nothing.
+                if (consent.IsAsking)
+                {
+                    consent.OnRefuse();
+                }
+                else
+                {
+                    consent.OnDone();
+                }
             }
             return back;
         }

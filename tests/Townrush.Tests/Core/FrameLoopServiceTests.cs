@@ -82,6 +82,30 @@ public sealed class FrameLoopServiceTests
         app.Shutdown();
     }
 
+    [Fact]
+    public void WhileTheGameIsPausedOnlyRealTimeDelayedCallsComeDue()
+    {
+        (Application app, Mono mono) = Start();
+        List<string> ran = new();
+        app.GamePaused = true;
+        mono.DelayedCall(0.1f, () => ran.Add("game"));
+        mono.DelayedCallRealTime(0.1f, () => ran.Add("real"));
+        mono.DelayedCallRealTime(0f, () => ran.Add("real at once"));
+        Assert.Empty(ran);
+        for (int i = 0; i < 30; i++)
+        {
+            app.RunFrame(HeadlessHost.FRAME_TIME);
+        }
+        Assert.Equal(new[] { "real at once", "real" }, ran);
+        app.GamePaused = false;
+        for (int i = 0; i < 10; i++)
+        {
+            app.RunFrame(HeadlessHost.FRAME_TIME);
+        }
+        Assert.Equal(new[] { "real at once", "real", "game" }, ran);
+        app.Shutdown();
+    }
+
     [Theory]
     [InlineData(0f, 0, true)]
     [InlineData(-2f, 0, true)]

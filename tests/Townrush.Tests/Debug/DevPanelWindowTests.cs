@@ -29,13 +29,14 @@ public sealed class DevPanelWindowTests
         {
             File.Delete(ShotPath);
         }
-        WindowHost host = new(ApplicationInfo.ProductName);
+        WindowHost host = new(ApplicationInfo.ProductName) { PausesWhenUnfocused = false };
         Application app = GameBoot.Create(host, options);
         try
         {
             DevPanel panel = DevPanel.Install(app, DebugOptions.Current);
             app.Open();
             app.RunFrame(host.NextFrameTime());
+            Harness.TestGame.AllowConsent();
             if (Camera.Main == null)
             {
                 GameObject camera = new("Main Camera");

@@ -5,6 +5,7 @@ using Townrush.Data;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Scene;
 using Townrush.Tests.Core;
+using Townrush.UI;
 using Townrush.View.Level;
 
 namespace Townrush.Tests.Harness;
@@ -30,6 +31,16 @@ public static class TestGame
         world.levels.Add(new LevelData { template = level });
         worldDB.worldDict.Add("Test", world);
         worldDB.Initialize(gameData);
+    }
+
+    /// <summary>Answers the first window start's consent question as a player who allows it; nothing when it is not asked.</summary>
+    public static void AllowConsent()
+    {
+        ConsentPopup? popup = Scene.Current.FindObjectOfType<ConsentPopup>(includeInactive: true);
+        if (popup != null && popup.IsAsking)
+        {
+            popup.OnAllow();
+        }
     }
 
     /// <summary>

@@ -4,12 +4,14 @@ using System.Numerics;
 using Townrush.Core;
 using Townrush.Engine.Input;
 using Townrush.Engine.Loop;
+using Townrush.Engine.Platform;
 using Townrush.Engine.UI;
 using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.Session;
 using Townrush.Tests.Core;
 using Townrush.UI;
+using Townrush.View;
 
 namespace Townrush.Tests.Menus;
 
@@ -78,6 +80,76 @@ public sealed class DesktopControlsTests
         Assert.True(after.timer > before.timer + 0.4f);
         Assert.NotEqual(before.player, after.player);
         Assert.True(audio.musicAudioSource.IsPlaying);
+    }
+
+    [Fact]
+    public void ArrowsInThePauseMenuMoveTheFocusAndNeitherSteerNorPressAButton()
+    {
+        using MenuSession game = Playing();
+        ScriptedInput keys = new();
+        Input.Override = new KeyboardStick(keys);
+        keys.Tap(Key.ESCAPE);
+        game.Frame();
+        game.Seconds(0.3f);
+        PauseMenu pause = Assert.IsType<PauseMenu>(game.Top);
+        UserViewController player = game.Session.player!;
+        Quaternion facing = player.Transform.Rotation;
+        foreach (Key arrow in new[] { Key.DOWN, Key.RIGHT, Key.UP, Key.LEFT })
+        {
+            keys.Hold(arrow);
+            game.Frame(10);
+            // No virtual finger either: it would press whatever button lies at the middle of the screen.
+            Assert.False(Input.PointerHeld);
+            keys.Release(arrow);
+            game.Frame(2);
+        }
+        Assert.Same(pause, game.Top);
+        Assert.Equal(facing, player.Transform.Rotation);
+        Assert.Equal(0f, player.data.speed);
+        Assert.NotNull(Engine.Scene.Scene.Current.FindObjectOfType<MenuKeys>()!.Navigator.Focused);
+
+        // A finger held through the pause is lifted for the game: moved about over the menu it steers nothing,
+        // and the crowd does not run on at resume.
+        keys.Tap(Key.ESCAPE);
+        game.Frame();
+        Vector2 middle = new(Screen.Width * 0.5f, Screen.Height * 0.75f);
+        keys.Position = middle;
+        keys.Down = true;
+        game.Frame();
+        keys.Position = middle + new Vector2(120f, 0f);
+        game.Frame(3);
+        Assert.True(player.data.speed > 0f);
+        keys.Tap(Key.P);
+        game.Frame(2);
+        Assert.IsType<PauseMenu>(game.Top);
+        Assert.Equal(0f, player.data.speed);
+        facing = player.Transform.Rotation;
+        keys.Position = middle + new Vector2(0f, 150f);
+        game.Frame(3);
+        Assert.Equal(facing, player.Transform.Rotation);
+        Assert.Equal(0f, player.data.speed);
+    }
+
+    [Fact]
+    public void PlayingAfterHomeReplacesTheSessionLeftBehindTheMainMenu()
+    {
+        using MenuSession game = Playing();
+        MonoService mono = ServiceLocator.GetService<Mono>().Service;
+        int listeners = mono.FixedUpdateListenerCount;
+        SessionData first = game.Session;
+        game.Menus.Present<PauseMenu>();
+        game.Seconds(0.3f);
+        game.Tap(game.Menu<PauseMenu>().homeButton);
+        Assert.IsType<MainMenu>(game.Top);
+        Assert.Same(first, game.Session);
+        Assert.False(game.App.GamePaused);
+
+        game.Seconds(0.3f);
+        game.Tap(game.Menu<MainMenu>().playButton);
+        Assert.IsType<InGameMenu>(game.Top);
+        Assert.NotSame(first, game.Session);
+        // One session steps: the one left behind was torn down, not kept running beside the new one.
+        Assert.Equal(listeners, mono.FixedUpdateListenerCount);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ using Townrush.Engine.Rendering;
 using Townrush.Engine.UI;
 using Townrush.Session;
 using Townrush.Tests.Core;
+using Townrush.Tests.Harness;
 using Townrush.UI;
 using Townrush.View;
 
@@ -30,16 +31,24 @@ public sealed class WindowedGame : IDisposable
     private readonly TempFolder folder = new();
     private readonly LogCapture log = new();
 
-    public WindowedGame(int seed = 3, string cohort = "Control", int width = WIDTH, int height = HEIGHT)
+    /// <param name="answerConsent">Allow play statistics at once when the first start asks (as most tests want it out of the way).</param>
+    public WindowedGame(int seed = 3, string cohort = "Control", int width = WIDTH, int height = HEIGHT, bool answerConsent = true)
     {
         GameOptions options = GameOptions.Parse(new[] { "--seed", seed.ToString(CultureInfo.InvariantCulture), "--data-dir", folder.Path, "--cohort", cohort }, out string error)
             ?? throw new InvalidOperationException(error);
-        App = GameBoot.Create(new WindowHost("Townrush", width, height), options);
+        // Other test windows on the shared display take the focus; here only minimising pauses.
+        App = GameBoot.Create(new WindowHost("Townrush", width, height) { PausesWhenUnfocused = false }, options);
         Pointer = new VirtualPointer { Position = new Vector2(width / 2f, height / 2f) };
         Input.Override = Pointer;
         App.Open();
         Frame();
+        if (answerConsent)
+        {
+            TestGame.AllowConsent();
+        }
     }
+
+    public string DataFolder => folder.Path;
 
     public Application App { get; }
 

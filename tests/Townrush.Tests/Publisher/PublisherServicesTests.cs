@@ -50,16 +50,25 @@ public sealed class PublisherServicesTests : IDisposable
         public bool? shownWith;
         public Action<bool>? close;
 
+        public int asked;
+        public Action<bool>? answer;
+
         public void Show(bool analyticsConsent, Action<bool> onClosed)
         {
             shownWith = analyticsConsent;
             close = onClosed;
         }
+
+        public void Ask(Action<bool> onAnswered)
+        {
+            asked++;
+            answer = onAnswered;
+        }
     }
 
-    private LocalPublisherBackend Local(bool ads = true, PreferenceStore? store = null, string cohort = "Control")
+    private LocalPublisherBackend Local(bool ads = true, PreferenceStore? store = null, string cohort = "Control", bool askFirst = false)
     {
-        LocalPublisherBackend backend = new(cohort, ads, folder.Path, store ?? new PreferenceStore(folder.Path), () => NOON);
+        LocalPublisherBackend backend = new(cohort, ads, folder.Path, store ?? new PreferenceStore(folder.Path), () => NOON, askFirst);
         PublisherServices.SetBackend(backend);
         return backend;
     }
@@ -131,6 +140,55 @@ public sealed class PublisherServicesTests : IDisposable
         Assert.Empty(AnalyticsLines());
 
         restarted.SetAnalyticsConsent(true);
+        PublisherServices.OnGameStarted("2");
+        Assert.Single(AnalyticsLines());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AWindowRunAsksOnceAndKeepsNothingUntilAnswered(bool allow)
+    {
+        LocalPublisherBackend backend = Local(askFirst: true);
+        ConsentScreen screen = new();
+        backend.ConsentPresenter = screen;
+        Assert.False(backend.AnalyticsConsent);
+        backend.AskConsentOnce();
+        backend.AskConsentOnce();
+        Assert.Equal(1, screen.asked);
+        PublisherServices.OnGameStarted("1");
+        Assert.Empty(AnalyticsLines());
+
+        screen.answer!(allow);
+        Assert.True(backend.ConsentAnswered);
+        PublisherServices.OnGameStarted("2");
+        Assert.Equal(allow ? 1 : 0, AnalyticsLines().Length);
+
+        // Answered for good: a later window run does not ask again and honours the answer.
+        LocalPublisherBackend later = Local(askFirst: true);
+        ConsentScreen laterScreen = new();
+        later.ConsentPresenter = laterScreen;
+        later.AskConsentOnce();
+        Assert.Equal(0, laterScreen.asked);
+        Assert.Equal(allow, later.AnalyticsConsent);
+        // The settings still show the switch, as the player left it.
+        PublisherServices.ShowGDPRSettings(null);
+        Assert.Equal(allow, laterScreen.shownWith);
+    }
+
+    [Fact]
+    public void AHeadlessRunNeverAsksAndKeepsItsLinesUnlessRefused()
+    {
+        LocalPublisherBackend backend = Local();
+        ConsentScreen screen = new();
+        backend.ConsentPresenter = screen;
+        backend.AskConsentOnce();
+        Assert.Equal(0, screen.asked);
+        PublisherServices.OnGameStarted("1");
+        Assert.Single(AnalyticsLines());
+        // Refused in a window run: a headless run keeps nothing either.
+        Local(askFirst: true).SetAnalyticsConsent(false);
+        Local().TrackCustomEvent("x", null, null, null);
         PublisherServices.OnGameStarted("2");
         Assert.Single(AnalyticsLines());
     }

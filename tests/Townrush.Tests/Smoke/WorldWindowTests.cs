@@ -60,7 +60,7 @@ public sealed class WorldWindowTests
         string shot = Environment.GetEnvironmentVariable(KEEP_SCREENSHOT_VARIABLE) is { Length: > 0 } keep ? keep : Path.Combine(folder.Path, "session.png");
         GameOptions options = GameOptions.Parse(new[] { "--seed", "7", "--data-dir", folder.Path }, out string error)
             ?? throw new InvalidOperationException(error);
-        WindowHost host = new("Townrush world test");
+        WindowHost host = new("Townrush world test") { PausesWhenUnfocused = false };
         Application app = GameBoot.Create(host, options);
         Color floor;
         Color team;
@@ -69,6 +69,7 @@ public sealed class WorldWindowTests
         {
             app.Open();
             app.RunFrame(FRAME);
+            Harness.TestGame.AllowConsent();
             Main.Instance.Play(false);
             // A few seconds of play, then the picture.
             for (int i = 0; i < 180; i++)
