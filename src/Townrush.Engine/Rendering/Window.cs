@@ -73,7 +73,7 @@ public sealed class Window : IDisposable
         Window window = new(warn ?? Loop.Application.Warn);
         RaylibLog.Install();
         // The fonts are found and rasterised on workers while raylib opens the window.
-        FontLibrary.Prepared fonts = FontLibrary.Prepare();
+        PreparedFonts fonts = FontLibrary.Prepare();
         // Multisampling is off by default: the software renderer pays for every sample.
         Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
