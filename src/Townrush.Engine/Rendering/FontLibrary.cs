@@ -32,7 +32,7 @@ internal sealed class FontLibrary
     private string? regularPath;
 
     /// <summary>Loads the regular and bold faces from <paramref name="prepared"/> (see <see cref="Prepare"/>).</summary>
-    public FontLibrary(Action<string> warn, Prepared prepared)
+    public FontLibrary(Action<string> warn, PreparedFonts prepared)
     {
         this.warn = warn;
         Finish(FontStyle.REGULAR, prepared.Regular.GetAwaiter().GetResult());
@@ -43,7 +43,7 @@ internal sealed class FontLibrary
     public bool IsFallback => !owned[0];
 
     /// <summary>Starts finding and rasterising the faces every screen uses; needs no window.</summary>
-    public static Prepared Prepare() => new(Task.Run(() => Rasterise(0)), Task.Run(() => Rasterise(1)));
+    public static PreparedFonts Prepare() => new(Task.Run(() => Rasterise(0)), Task.Run(() => Rasterise(1)));
 
     public Font Get(FontStyle style, out bool drawBoldTwice)
     {
@@ -57,12 +57,12 @@ internal sealed class FontLibrary
     }
 
     /// <summary>The file of one style and its glyphs packed into an atlas image, made off the window's thread.</summary>
-    private static unsafe Atlas Rasterise(int style)
+    private static unsafe FontAtlas Rasterise(int style)
     {
         string? path = SystemFonts.Find(PATTERNS[style], out string reason);
         if (path == null)
         {
-            return new Atlas(null, reason, null, null, default, 0);
+            return new FontAtlas(null, reason, null, null, default, 0);
         }
         byte[] data;
         try
@@ -71,7 +71,7 @@ internal sealed class FontLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new Atlas(path, $"the font file \"{path}\" could not be read ({e.Message})", null, null, default, 0);
+            return new FontAtlas(path, $"the font file \"{path}\" could not be read ({e.Message})", null, null, default, 0);
         }
         int count = LAST_CODEPOINT - FIRST_CODEPOINT + 1;
         int* codepoints = stackalloc int[count];
@@ -86,7 +86,7 @@ internal sealed class FontLibrary
         }
         if (glyphs == null)
         {
-            return new Atlas(path, $"the font file \"{path}\" could not be loaded", null, null, default, 0);
+            return new FontAtlas(path, $"the font file \"{path}\" could not be loaded", null, null, default, 0);
         }
         Rectangle* recs;
         Image image = Raylib.GenImageFontAtlas(glyphs, &recs, count, ATLAS_SIZE, GLYPH_PADDING, 0);
@@ -98,11 +98,11 @@ internal sealed class FontLibrary
         }
         // Mipmaps made here rather than on the GPU: the software renderer's first mipmap build costs tens of milliseconds.
         Raylib.ImageMipmaps(&image);
-        return new Atlas(path, string.Empty, glyphs, recs, image, count);
+        return new FontAtlas(path, string.Empty, glyphs, recs, image, count);
     }
 
     /// <summary>Turns an atlas into a font on the window's thread, or records why the style borrows another face.</summary>
-    private unsafe void Finish(FontStyle style, Atlas atlas)
+    private unsafe void Finish(FontStyle style, FontAtlas atlas)
     {
         int i = (int)style & 3;
         loaded[i] = true;
@@ -169,63 +169,6 @@ internal sealed class FontLibrary
             owned[i] = false;
             loaded[i] = false;
             fonts[i] = default;
-        }
-    }
-
-    /// <summary>The regular and bold faces being made; <see cref="Discard"/> frees them when no window takes them.</summary>
-    public sealed class Prepared
-    {
-        public Prepared(Task<Atlas> regular, Task<Atlas> bold)
-        {
-            Regular = regular;
-            Bold = bold;
-        }
-
-        public Task<Atlas> Regular { get; }
-
-        public Task<Atlas> Bold { get; }
-
-        public void Discard()
-        {
-            Regular.GetAwaiter().GetResult().Discard();
-            Bold.GetAwaiter().GetResult().Discard();
-        }
-    }
-
-    /// <summary>One face's glyphs and atlas image in raylib's memory, or the reason there are none.</summary>
-    public readonly unsafe struct Atlas
-    {
-        public Atlas(string? path, string reason, GlyphInfo* glyphs, Rectangle* recs, Image image, int count)
-        {
-            Path = path;
-            Reason = reason;
-            Glyphs = glyphs;
-            Recs = recs;
-            Image = image;
-            Count = count;
-        }
-
-        public string? Path { get; }
-
-        public string Reason { get; }
-
-        public GlyphInfo* Glyphs { get; }
-
-        public Rectangle* Recs { get; }
-
-        public Image Image { get; }
-
-        public int Count { get; }
-
-        public void Discard()
-        {
-            if (Glyphs == null)
-            {
-                return;
-            }
-            Raylib.UnloadFontData(Glyphs, Count);
-            Raylib.MemFree(Recs);
-            Raylib.UnloadImage(Image);
         }
     }
 }

@@ -84,7 +84,7 @@ public sealed class Window : IDisposable
         Window window = new(warn ?? Loop.Application.Warn);
         RaylibLog.Install();
         // The fonts are found and rasterised on workers while raylib opens the window.
-        FontLibrary.Prepared fonts = FontLibrary.Prepare();
+        PreparedFonts fonts = FontLibrary.Prepare();
         // Multisampling is off by default: the software renderer pays for every sample.
         ConfigFlags flags = ConfigFlags.ResizableWindow | (antialias ? ConfigFlags.Msaa4xHint : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         Raylib.SetConfigFlags(flags);

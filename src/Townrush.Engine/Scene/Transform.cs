@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Townrush.Engine.Scene;
 
@@ -11,6 +12,11 @@ namespace Townrush.Engine.Scene;
 public sealed class Transform : Component
 {
     private readonly List<Transform> children = new();
+
+    // Where this transform was last put among its parent's children. It can only have moved towards the front since
+    // (earlier siblings leaving), so the search for it when it leaves starts there: a pooled unit leaving a parent of
+    // thousands costs no walk of them all.
+    private int siblingHint;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -156,7 +162,7 @@ public sealed class Transform : Component
 
         if (Parent != null)
         {
-            Parent.children.Remove(this);
+            Parent.RemoveChild(this);
         }
         else
         {
@@ -168,6 +174,7 @@ public sealed class Transform : Component
         if (parent != null)
         {
             parent.children.Add(this);
+            siblingHint = parent.children.Count - 1;
             GameObject.Persistent = false;
         }
         else
@@ -201,8 +208,9 @@ public sealed class Transform : Component
             return;
         }
         List<Transform> siblings = Parent.children;
-        siblings.Remove(this);
-        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
+        Parent.RemoveChild(this);
+        siblingHint = Math.Clamp(index, 0, siblings.Count);
+        siblings.Insert(siblingHint, this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -214,9 +222,28 @@ public sealed class Transform : Component
     {
         if (Parent != null)
         {
-            Parent.children.Remove(this);
+            Parent.RemoveChild(this);
             CountFollowersAbove(-followersInSubtree);
             Parent = null;
+        }
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        ReadOnlySpan<Transform> span = CollectionsMarshal.AsSpan(children);
+        int i = Math.Min(child.siblingHint, span.Length - 1);
+        while (i >= 0 && !ReferenceEquals(span[i], child))
+        {
+            i--;
+        }
+        if (i < 0)
+        {
+            // Moved back by a sibling put in front of it.
+            i = children.IndexOf(child);
+        }
+        if (i >= 0)
+        {
+            children.RemoveAt(i);
         }
     }
 

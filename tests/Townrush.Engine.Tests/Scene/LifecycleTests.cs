@@ -108,6 +108,62 @@ public sealed class LifecycleTests
         AssertNear(new Vector3(0, 90, 0), child.Transform.EulerAngles, 0.01f);
     }
 
+    [Fact]
+    public void ChildrenKeepTheirOrderThroughAnyMixOfLeavingComingBackAndReordering()
+    {
+        NewApp().Shutdown();
+        _ = new Application(new HeadlessHost());
+        GameObject parent = new("parent");
+        GameObject elsewhere = new("elsewhere");
+        List<Transform> model = new();
+        List<Transform> away = new();
+        for (int i = 0; i < 40; i++)
+        {
+            GameObject child = new("c" + i);
+            child.Transform.SetParent(parent.Transform);
+            model.Add(child.Transform);
+        }
+        System.Random random = new(7);
+        for (int step = 0; step < 600; step++)
+        {
+            int op = random.Next(4);
+            if (op == 0 && model.Count > 0)
+            {
+                Transform leaving = model[random.Next(model.Count)];
+                leaving.SetParent(random.Next(2) == 0 ? elsewhere.Transform : null);
+                model.Remove(leaving);
+                away.Add(leaving);
+            }
+            else if (op == 1 && away.Count > 0)
+            {
+                Transform back = away[random.Next(away.Count)];
+                back.SetParent(parent.Transform);
+                away.Remove(back);
+                model.Add(back);
+            }
+            else if (op == 2 && model.Count > 0)
+            {
+                Transform moved = model[random.Next(model.Count)];
+                int index = random.Next(-2, model.Count + 2);
+                moved.SetSiblingIndex(index);
+                model.Remove(moved);
+                model.Insert(System.Math.Clamp(index, 0, model.Count), moved);
+            }
+            else if (op == 3 && model.Count > 0)
+            {
+                Transform gone = model[random.Next(model.Count)];
+                GameObject.Destroy(gone.GameObject);
+                model.Remove(gone);
+            }
+            Assert.Equal(model.Count, parent.Transform.ChildCount);
+            for (int i = 0; i < model.Count; i++)
+            {
+                Assert.Same(model[i], parent.Transform.GetChild(i));
+                Assert.Equal(i, model[i].GetSiblingIndex());
+            }
+        }
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
