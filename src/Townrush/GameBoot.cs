@@ -56,7 +56,11 @@ public static class GameBoot
         app.AddTicker(new PublisherPump());
         app.AddTicker(new PreferenceSaver(app));
         UIRootBuilder.Build();
-        publisher.AskConsentOnce();
+        if (!options.Autoplay && options.Replay == null)
+        {
+            // The autopilot and a replay have no player at the keys to answer; they log nothing until one does.
+            publisher.AskConsentOnce();
+        }
 
         WorldSetup.Create();
 
