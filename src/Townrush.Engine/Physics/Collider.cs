@@ -19,9 +19,6 @@ public abstract class Collider : Component, IContactListener, ITransformFollower
     internal PhysicsBody? body;
     internal PhysicsScene? scene;
 
-    // A kinematic body moved toward its transform over the current step.
-    internal bool followPending;
-
     // Told of its transform's moves (see PhysicsScene.Enable), which its body follows before the next step; listed
     // among the moved until then.
     internal bool following;

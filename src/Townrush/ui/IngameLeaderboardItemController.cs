@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Globalization;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -20,6 +21,11 @@ public sealed class IngameLeaderboardItemController : Component
     private int shownRanking = -1;
     private int shownCount = -1;
     private string? shownName;
+    // The texts this row has shown for its user and name, by rank and count: crowds grow and shrink by a few units
+    // all session long, so the same few texts come back again and again and are made once. Bounded, and dropped
+    // when the user or the name changes.
+    private readonly Dictionary<long, string> texts = new();
+    private const int MAX_TEXTS = 1024;
 
     public void Set(UserViewController user, int ranking)
     {
@@ -29,12 +35,22 @@ public sealed class IngameLeaderboardItemController : Component
         {
             return;
         }
+        if (user != shownUser || !ReferenceEquals(data.name, shownName) || texts.Count >= MAX_TEXTS)
+        {
+            texts.Clear();
+        }
         shownUser = user;
         shownRanking = ranking;
         shownCount = data.groupUnitCount;
         shownName = data.name;
+        long key = ((long)ranking << 32) | (uint)data.groupUnitCount;
+        if (!texts.TryGetValue(key, out string? content))
+        {
+            content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
+            texts.Add(key, content);
+        }
         text.RichText = false;
-        text.Content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
+        text.Content = content;
         Color color = UIPalette.From(UserUtils.GetUserUIColor(data.team));
         // The player's row solid, the others lighter; both dark enough for the white names over a pale arena.
         image.Color = UIPalette.PillUnderWhiteText(color, data.isPlayer ? 1f : BOT_ALPHA);

@@ -144,6 +144,33 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void ACrowdGrowingAndShrinkingBackShowsItsCountWithoutMakingTheTextsAgain()
+    {
+        using MenuSession game = Playing();
+        IngameLeaderboardController board = game.Menu<InGameMenu>().leaderboard;
+        UserViewController player = game.Session.player!;
+        List<UserViewController> ranking = new() { player };
+        int[] counts = { 7, 8, 9, 8, 7 };
+        foreach (int count in counts)
+        {
+            player.data.groupUnitCount = count;
+            board.Refresh(ranking);
+            Assert.Equal("1) " + count + " Player", board.items[0].text.Content);
+        }
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            player.data.groupUnitCount = counts[i % counts.Length];
+            board.Refresh(ranking);
+        }
+        Assert.Equal(0L, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        // A new name is shown at once, with counts it had before.
+        player.data.name = "Renamed";
+        board.Refresh(ranking);
+        Assert.Equal("1) 7 Renamed", board.items[0].text.Content);
+    }
+
+    [Fact]
     public void RowNamesAreShownAsTyped()
     {
         using MenuSession game = Playing();

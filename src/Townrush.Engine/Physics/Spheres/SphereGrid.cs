@@ -170,9 +170,7 @@ internal sealed class SphereGrid
             entry.Radius = shape.Radius;
             entry.Version = versionOf[body.Index];
             // Read anyway: kept for the game's own reads of the pose until the next step or placement.
-            body.stepPosition = Interop.ToNumerics(position);
-            body.stepRotation = Interop.ToNumerics(orientation);
-            body.poseStep = body.World.StepCount;
+            body.KeepStepCopy(Interop.ToNumerics(position), Interop.ToNumerics(orientation));
         }
     }
 

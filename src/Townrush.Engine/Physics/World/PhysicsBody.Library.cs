@@ -9,7 +9,7 @@ public sealed partial class PhysicsBody
     internal void Attach(RigidBody body)
     {
         rigid = body;
-        poseStep = -1;
+        DropStepCopy();
         body.Tag = this;
         body.AffectedByGravity = false;
         if (shape.Kind == ShapeKind.BOX)
@@ -26,7 +26,7 @@ public sealed partial class PhysicsBody
     internal void Unpark(RigidBody body)
     {
         rigid = body;
-        poseStep = -1;
+        DropStepCopy();
         parked = null;
         body.Position = Interop.ToJitter(position);
         body.Orientation = Interop.ToJitter(rotation);

@@ -32,11 +32,10 @@ public sealed partial class PhysicsBody
     internal RigidBody? parked;
     internal bool removalPending;
 
-    // A sphere's pose as the workers read it right after a step, valid while poseStep is the world's step count:
-    // the game reads every unit's pose each step, and this copy is one read away instead of several.
+    // Where the pose is current (see PoseSync), and the copy read right after the step.
+    internal PoseSync sync;
     internal Vector3 stepPosition;
     internal Quaternion stepRotation;
-    internal long poseStep = -1;
 
     // The step count when the body last entered the world: a contact it had before it left does not count again.
     internal long addedAt = -1;
@@ -48,8 +47,6 @@ public sealed partial class PhysicsBody
 
     // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
     internal bool moveQueued;
-    // Its collider's transform (or an ancestor) was moved since the body last followed it, as the transform told.
-    internal bool movedByGame;
     internal bool hasMoveTarget;
     internal bool hasRotateTarget;
     internal Vector3 moveTarget;
@@ -190,12 +187,12 @@ public sealed partial class PhysicsBody
     /// <summary>World position of the body origin. Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => rigid == null ? position : poseStep == World.StepCount ? stepPosition : Interop.ToNumerics(rigid.Position);
+        get => rigid == null ? position : sync == PoseSync.STEP_COPY ? stepPosition : Interop.ToNumerics(rigid.Position);
         set
         {
             CheckFinite(value, nameof(value));
             position = value;
-            poseStep = -1;
+            DropStepCopy();
             if (rigid != null && Interop.ToNumerics(rigid.Position) != value)
             {
                 rigid.Position = Interop.ToJitter(value);
@@ -207,12 +204,12 @@ public sealed partial class PhysicsBody
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => rigid == null ? rotation : poseStep == World.StepCount ? stepRotation : Interop.ToNumerics(rigid.Orientation);
+        get => rigid == null ? rotation : sync == PoseSync.STEP_COPY ? stepRotation : Interop.ToNumerics(rigid.Orientation);
         set
         {
             Quaternion q = Normalized(value, nameof(value));
             rotation = q;
-            poseStep = -1;
+            DropStepCopy();
             if (rigid != null && Interop.ToNumerics(rigid.Orientation) != q)
             {
                 rigid.Orientation = Interop.ToJitter(q);
@@ -320,6 +317,25 @@ public sealed partial class PhysicsBody
         rotateTarget = q;
         hasRotateTarget = true;
         World.QueueMove(this);
+    }
+
+    /// <summary>Right after a step, with the pose just read from the library's body.</summary>
+    internal void KeepStepCopy(Vector3 position, Quaternion rotation)
+    {
+        stepPosition = position;
+        stepRotation = rotation;
+        if (sync == PoseSync.LIBRARY)
+        {
+            sync = PoseSync.STEP_COPY;
+        }
+    }
+
+    internal void DropStepCopy()
+    {
+        if (sync == PoseSync.STEP_COPY)
+        {
+            sync = PoseSync.LIBRARY;
+        }
     }
 
     private void RequireShape(ShapeKind kind)

@@ -35,7 +35,7 @@ internal sealed partial class PhysicsScene
             {
                 continue;
             }
-            if (reads.Read[i])
+            if (reads.Marked[i])
             {
                 positions[i] = reads.Positions[i];
                 rotations[i] = reads.Rotations[i];
@@ -100,7 +100,7 @@ internal sealed partial class PhysicsScene
             RunInBatches(writes, bodies.Length, MIN_POSE_BATCH, 0);
             for (int i = 0; i < bodies.Length; i++)
             {
-                if (writes.Left[i])
+                if (writes.Marked[i])
                 {
                     writes.Write(i);
                 }
@@ -120,13 +120,14 @@ internal sealed partial class PhysicsScene
         }
     }
 
-    /// <summary>Poses read on the workers, each batch its own bodies; those it cannot read it leaves unmarked.</summary>
-    private sealed class PoseReads : IBatchWork
+    /// <summary>
+    /// Work over a copy of the caller's bodies, each batch its own, with a mark for each body that the calling thread
+    /// reads back afterwards.
+    /// </summary>
+    private abstract class BodyBatch : IBatchWork
     {
         public Rigidbody?[] Bodies = new Rigidbody?[256];
-        public Vector3[] Positions = new Vector3[256];
-        public Quaternion[] Rotations = new Quaternion[256];
-        public bool[] Read = new bool[256];
+        public bool[] Marked = new bool[256];
 
         public void Begin(ReadOnlySpan<Rigidbody?> bodies)
         {
@@ -134,49 +135,49 @@ internal sealed partial class PhysicsScene
             {
                 int size = Math.Max(bodies.Length, Bodies.Length * 2);
                 Bodies = new Rigidbody?[size];
-                Positions = new Vector3[size];
-                Rotations = new Quaternion[size];
-                Read = new bool[size];
-            }
-            bodies.CopyTo(Bodies);
-        }
-
-        public void Run(int start, int end)
-        {
-            for (int i = start; i < end; i++)
-            {
-                Read[i] = Bodies[i] is { } body && body.TryReadPose(out Positions[i], out Rotations[i]);
-            }
-        }
-
-        // Nothing kept alive by the copy.
-        public void End(int count) => Array.Clear(Bodies, 0, count);
-    }
-
-    /// <summary>Writes to bodies, on the workers where a body takes them from any thread, the others marked as left.</summary>
-    private abstract class SharedWrites : IBatchWork
-    {
-        public Rigidbody?[] Bodies = new Rigidbody?[256];
-        public bool[] Left = new bool[256];
-
-        public void Begin(ReadOnlySpan<Rigidbody?> bodies)
-        {
-            if (Bodies.Length < bodies.Length)
-            {
-                int size = Math.Max(bodies.Length, Bodies.Length * 2);
-                Bodies = new Rigidbody?[size];
-                Left = new bool[size];
+                Marked = new bool[size];
                 Grow(size);
             }
             bodies.CopyTo(Bodies);
         }
 
+        /// <summary>Room for <paramref name="size"/> entries in the arrays of its own.</summary>
         protected abstract void Grow(int size);
 
+        public abstract void Run(int start, int end);
+
+        // Nothing kept alive by the copy.
+        public void End(int count) => Array.Clear(Bodies, 0, count);
+    }
+
+    /// <summary>Poses read on the workers; a body marked is read, the others are left to the calling thread.</summary>
+    private sealed class PoseReads : BodyBatch
+    {
+        public Vector3[] Positions = new Vector3[256];
+        public Quaternion[] Rotations = new Quaternion[256];
+
+        protected override void Grow(int size)
+        {
+            Positions = new Vector3[size];
+            Rotations = new Quaternion[size];
+        }
+
+        public override void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Marked[i] = Bodies[i] is { } body && body.TryReadPose(out Positions[i], out Rotations[i]);
+            }
+        }
+    }
+
+    /// <summary>Writes to bodies, on the workers where a body takes them from any thread; the others are marked as left.</summary>
+    private abstract class SharedWrites : BodyBatch
+    {
         /// <summary>The write of entry <paramref name="i"/>.</summary>
         public abstract void Write(int i);
 
-        public void Run(int start, int end)
+        public override void Run(int start, int end)
         {
             for (int i = start; i < end; i++)
             {
@@ -185,11 +186,9 @@ internal sealed partial class PhysicsScene
                 {
                     Write(i);
                 }
-                Left[i] = !shared && Bodies[i] != null;
+                Marked[i] = !shared && Bodies[i] != null;
             }
         }
-
-        public void End(int count) => Array.Clear(Bodies, 0, count);
     }
 
     private sealed class VelocityWrites : SharedWrites

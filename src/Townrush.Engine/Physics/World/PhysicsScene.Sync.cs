@@ -21,7 +21,7 @@ internal sealed partial class PhysicsScene
     /// True when the game has moved the collider's transform, or an ancestor, since its body last followed it. Read
     /// from what the transform told, so any thread may ask while nothing moves.
     /// </summary>
-    public static bool MovedByGame(Collider collider) => collider.body is { movedByGame: true };
+    public static bool MovedByGame(Collider collider) => collider.body is { sync: PoseSync.TRANSFORM };
 
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
@@ -36,14 +36,14 @@ internal sealed partial class PhysicsScene
         {
             body.MovePosition(t.Position);
             body.MoveRotation(t.Rotation);
-            collider.followPending = true;
+            body.sync = PoseSync.FOLLOWING;
         }
         else
         {
             body.Position = t.Position;
             body.Rotation = t.Rotation;
+            body.sync = PoseSync.LIBRARY;
         }
-        body.movedByGame = false;
     }
 
     /// <summary>Places the body at the transform at once if the game moved it (a dynamic body the game put elsewhere).</summary>
@@ -57,7 +57,7 @@ internal sealed partial class PhysicsScene
         PhysicsBody body = collider.body!;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        body.movedByGame = false;
+        body.sync = PoseSync.LIBRARY;
     }
 
     /// <summary>
@@ -146,7 +146,7 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        collider.body!.movedByGame = true;
+        collider.body!.sync = PoseSync.TRANSFORM;
         if (!collider.moveListed)
         {
             collider.moveListed = true;
@@ -194,10 +194,10 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        if (collider.followPending)
+        if (body.sync == PoseSync.FOLLOWING)
         {
             // It went where the game put it; the transform keeps the game's exact values.
-            collider.followPending = false;
+            body.sync = PoseSync.LIBRARY;
             return;
         }
         // Its own move, which leaves the body synced: the transform tells only those below it.

@@ -67,7 +67,7 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         Transform t = collider.Transform;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        body.movedByGame = false;
+        body.sync = PoseSync.LIBRARY;
         if (!collider.following)
         {
             collider.following = true;
