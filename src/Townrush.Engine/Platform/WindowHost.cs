@@ -104,6 +104,7 @@ public sealed class WindowHost : IHost
     private void PlaceFirstWindow(Window w)
     {
         w.GetMonitorArea(out int x, out int y, out int areaWidth, out int areaHeight);
+        DesktopWorkArea.Clip(ref x, ref y, ref areaWidth, ref areaHeight);
         WindowGeometry? remembered = Preferences == null ? null : WindowGeometry.Read(Preferences, x, y, areaWidth, areaHeight);
         WindowGeometry place = remembered ?? WindowGeometry.Fit(x, y, areaWidth, areaHeight);
         w.Place(place);

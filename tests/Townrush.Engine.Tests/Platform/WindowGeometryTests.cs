@@ -29,6 +29,20 @@ public sealed class WindowGeometryTests : IDisposable
         Assert.Equal(9f / 16f, (float)g.Width / g.Height, 2);
     }
 
+    [Theory]
+    // A bottom panel on the only monitor.
+    [InlineData(0, 0, 1280, 720, 0, 0, 1280, 680, 0, 0, 1280, 680)]
+    // Two monitors side by side, a left dock on the first: the first loses the dock's strip, the second nothing.
+    [InlineData(0, 0, 1920, 1080, 64, 0, 3776, 1080, 64, 0, 1856, 1080)]
+    [InlineData(1920, 0, 1920, 1080, 64, 0, 3776, 1080, 1920, 0, 1920, 1080)]
+    // A work area elsewhere on the desktop (a stale value): the monitor stays whole.
+    [InlineData(1920, 0, 1920, 1080, 0, 0, 1920, 1040, 1920, 0, 1920, 1080)]
+    public void TheMonitorIsCutToTheDesktopsWorkArea(int x, int y, int w, int h, int ax, int ay, int aw, int ah, int ex, int ey, int ew, int eh)
+    {
+        DesktopWorkArea.Intersect(ref x, ref y, ref w, ref h, ax, ay, aw, ah);
+        Assert.Equal((ex, ey, ew, eh), (x, y, w, h));
+    }
+
     [Fact]
     public void AWindowLeftSomewhereComesBackThereWithItsFullscreenState()
     {
