@@ -3,15 +3,25 @@ using System;
 namespace Townrush;
 
 /// <summary>
-/// The profile a player has on reaching a level, for balance runs: every level passed pays
-/// <see cref="COINS_PER_LEVEL"/> coins (what a player earns, losses included, until the level is won), and the
-/// coins are spent at once on the cheaper of the two upgrades, the unit upgrade on a tie, at the main menu's
-/// prices (2 coins per current upgrade level).
+/// The profile a player has on reaching a level, for balance runs: every level passed pays what a player earns
+/// until it is won, losses included (<see cref="CoinsToPass"/>: the coins per session the balance runs measured
+/// in the level's band, divided by the band's win rate), and the coins are spent at once on the cheaper of the
+/// two upgrades, the unit upgrade on a tie, at the main menu's prices (2 coins per current upgrade level).
 /// </summary>
 public static class ProgressModel
 {
-    /// <summary>Coins earned per level passed.</summary>
-    public const int COINS_PER_LEVEL = 40;
+    /// <summary>
+    /// Coins a player earns at <paramref name="level"/> until it is won. Measured with the skilled autopilot
+    /// (levels 1-40, Control): about 29 coins a session at a win rate of 100% on levels 1-3, 60 at 65% on 4-10,
+    /// 76 at 47% on 11-25 and 81 at 29% on 26-40.
+    /// </summary>
+    public static int CoinsToPass(int level) => level switch
+    {
+        <= 3 => 30,
+        <= 10 => 90,
+        <= 25 => 160,
+        _ => 280,
+    };
 
     /// <summary>Unit and house upgrade levels and the coins left over on reaching <paramref name="level"/>.</summary>
     public static (int UnitLevel, int TowerLevel, int Coins) AtLevel(int level)
@@ -21,7 +31,7 @@ public static class ProgressModel
         int coins = 0;
         for (int passed = 1; passed < level; passed++)
         {
-            coins += COINS_PER_LEVEL;
+            coins += CoinsToPass(passed);
             while (true)
             {
                 bool unitFirst = unitLevel <= towerLevel;

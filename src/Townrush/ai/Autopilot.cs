@@ -41,6 +41,10 @@ public sealed class Autopilot
     // Skilled choices, in world units taken off a target's distance: a crowd it can beat is worth a detour, a
     // house of its own under attack is worth going back for.
     private const float PREY_BONUS = 15f;
+
+    /// <summary>Game seconds after which a skilled player starts forcing an end, and when it takes on any crowd.</summary>
+    public const float PRESS_ON_AFTER = 180f;
+    public const float ALL_IN_AFTER = 270f;
     private const float DEFEND_BONUS = 15f;
     private const float UNGUARDED_BONUS = 4f;
 
@@ -349,6 +353,8 @@ public sealed class Autopilot
 
         // A clash is decided by the groups that meet: stragglers are still on their way to their crowd.
         int myGroup = player.data.groupUnitCount;
+        // A long stand-off is not a game: the longer it lasts, the bigger the crowds it takes on, until any will do.
+        float boldness = Math.Clamp((session.timer - PRESS_ON_AFTER) / (ALL_IN_AFTER - PRESS_ON_AFTER), 0f, 1f);
         UserViewController? threat = null;
         float threatDistance = float.MaxValue;
         UserViewController? prey = null;
@@ -363,17 +369,17 @@ public sealed class Autopilot
             // Closing in: where it will be in a second counts as much as where it is.
             float soon = Flat(at + Velocity(session, rival) - p).Length();
             float reach = player.data.orbit + rival.data.orbit + 8f;
-            if (theirGroup + 1 >= myGroup && MathF.Min(d, soon) < reach && d < threatDistance)
+            if (boldness < 1f && theirGroup + 1 >= myGroup * (1f + (3f * boldness)) && MathF.Min(d, soon) < reach && d < threatDistance)
             {
                 threat = rival;
                 threatDistance = d;
             }
             // At the unit limit a fight is the only way to an end, so an equal crowd is taken on.
-            bool beatable = myGroup >= theirGroup + Math.Max(2, (int)(myGroup * 0.08f));
+            bool beatable = myGroup >= ((theirGroup + Math.Max(2, (int)(myGroup * 0.08f))) * (1f - boldness));
             bool stalemate = mine >= capped && myGroup >= theirGroup;
-            if ((beatable || stalemate) && !Guarded(at, rival, myGroup))
+            if ((beatable || stalemate) && (boldness >= 1f || !Guarded(at, rival, myGroup)))
             {
-                float score = d - PREY_BONUS;
+                float score = d - PREY_BONUS - (boldness >= 1f ? 1000f : 0f);
                 if (score < preyScore)
                 {
                     prey = rival;
@@ -389,33 +395,24 @@ public sealed class Autopilot
             chosenHouse = null;
             hasGoal = false;
             Vector3 from = threat.Transform.Position + Velocity(session, threat);
-            // Standing in the middle of its crowd there is no "away": keep running the way we were, or the
-            // crowd turns on the spot and never gets out.
+            // Standing in the middle of its crowd there is no "away": run for the open middle of the arena, or
+            // the crowd turns on the spot and never gets out.
             bool inside = Flat(from - p).Length() < threat.data.orbit * 0.5f + 1f;
-            if (!inside || Intent != AutopilotIntent.FLEE)
-            {
-                Vector3 away = inside ? Direction(-p) : Direction(p - from);
-                Vector3 inward = p.LengthSquared() > 1f ? Direction(-p) * 0.35f : Vector3.Zero;
-                HeadAlong(away + inward);
-            }
+            Vector3 away = inside ? Direction(-p) : Direction(p - from);
+            Vector3 inward = p.LengthSquared() > 1f ? Direction(-p) * 0.35f : Vector3.Zero;
+            HeadAlong(away + inward);
             Intent = AutopilotIntent.FLEE;
-            return;
-        }
-        // Runners held up behind a wall do not join the crowd by themselves: a practised player fetches them.
-        int stragglers = mine - myGroup;
-        if (stragglers >= Math.Max(8, myGroup / 2) && StragglerCentre(player, out Vector3 pile) && Flat(pile - p).Length() > 8f + player.data.orbit)
-        {
-            chosenHouse = null;
-            Intent = AutopilotIntent.GATHER;
-            GoTo(p, pile);
             return;
         }
         TowerViewController? house = ChooseHouseSkilled(session, player, mine, out float houseScore);
         if (prey != null && (house == null || preyScore <= houseScore))
         {
             chosenHouse = null;
+            // In the hollow middle of its crowd there is nothing to run at: run for the open middle of the arena,
+            // through its runners.
+            bool inside = Flat(prey.Transform.Position - p).Length() < prey.data.orbit * 0.5f + 1f;
+            GoTo(p, inside ? p + (Direction(-p) * 20f) : Lead(session, p, prey));
             Intent = AutopilotIntent.CHASE;
-            GoTo(p, Lead(session, p, prey));
             return;
         }
         chosenHouse = house;
@@ -495,24 +492,6 @@ public sealed class Autopilot
             }
         }
         return best;
-    }
-
-    // Where the runners of ours that are not in the crowd stand, on average.
-    private static bool StragglerCentre(UserViewController player, out Vector3 centre)
-    {
-        Vector3 sum = Vector3.Zero;
-        int count = 0;
-        List<UnitViewController> units = player.data.units;
-        for (int i = 0; i < units.Count; i++)
-        {
-            if (!units[i].data.isPartOfGroup)
-            {
-                sum += units[i].Transform.Position;
-                count++;
-            }
-        }
-        centre = count > 0 ? sum / count : Vector3.Zero;
-        return count > 0;
     }
 
     // A crowd stronger than ours stands close to where we would go.

@@ -9,5 +9,4 @@ public enum AutopilotIntent
     CHASE = 3,
     FLEE = 4,
     WAIT = 5,
-    GATHER = 6,
 }

@@ -34,6 +34,18 @@ internal static class ContentFiles
         }
     }
 
+    /// <summary>Layouts only the balance runs play (under Levels/Balance), named as the world table would name them.</summary>
+    public static IEnumerable<object[]> BalanceLayoutNames()
+    {
+        string folder = Path.Combine(LEVELS, "Balance");
+        string[] files = Directory.GetFiles(folder, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (string file in files)
+        {
+            yield return new object[] { "Balance/" + Path.GetFileNameWithoutExtension(file) };
+        }
+    }
+
     public static LevelLayout ReadLayout(string name)
     {
         return LevelLayoutReader.ReadFile(Path.Combine(LEVELS, name + ".json"));

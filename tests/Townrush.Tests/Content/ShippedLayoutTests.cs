@@ -40,9 +40,17 @@ public class ShippedLayoutTests
     private const float TOLERANCE = 0.01f;
     private const float CROWD_HALF_WIDTH = 2f;
 
+    /// <summary>The world's layouts and the balance runs' own, which are held to the same rules.</summary>
     public static IEnumerable<object[]> Layouts()
     {
-        return ContentFiles.LayoutNames();
+        foreach (object[] row in ContentFiles.LayoutNames())
+        {
+            yield return row;
+        }
+        foreach (object[] row in ContentFiles.BalanceLayoutNames())
+        {
+            yield return row;
+        }
     }
 
     [Theory]
@@ -51,7 +59,8 @@ public class ShippedLayoutTests
     {
         LevelLayout layout = ContentFiles.ReadLayout(name);
 
-        Assert.Equal(name, layout.Name);
+        // A layout is named after its file, whatever folder it is in.
+        Assert.Equal(name[(name.LastIndexOf('/') + 1)..], layout.Name);
         Assert.InRange(layout.BaseSlotCount, 1, 9);
         Assert.NotNull(layout.Side);
         Assert.NotEmpty(layout.Side!.Walls);

@@ -38,11 +38,11 @@ public sealed class AutopilotTests
         }
     }
 
-    private static (GameSession game, Autopilot pilot) Piloted(string level = GameSession.TEST_LEVEL)
+    private static (GameSession game, Autopilot pilot) Piloted(string level = GameSession.TEST_LEVEL, AutopilotSkill skill = AutopilotSkill.SKILLED)
     {
         GameSession game = CrowdArena.Start(level);
         game.Step(3);
-        Autopilot pilot = new(game.GameData, new VirtualPointer(), seed: 7);
+        Autopilot pilot = new(game.GameData, new VirtualPointer(), seed: 7, skill);
         pilot.Attach();
         return (game, pilot);
     }
@@ -157,6 +157,34 @@ public sealed class AutopilotTests
                 pilot.Tick();
             }
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            pilot.Detach();
+        }
+    }
+
+    // A bot of 40 whose crowd holds only 10, the rest on their way from afar, next to our crowd of 20: the
+    // practised player sees the 10 it would meet and attacks; the newcomer counts 40 and runs.
+    [Theory]
+    [InlineData(AutopilotSkill.SKILLED, AutopilotIntent.CHASE)]
+    [InlineData(AutopilotSkill.FIRST_TIME, AutopilotIntent.FLEE)]
+    public void ACrowdIsJudgedByTheRunnersThatWouldMeetOnlyWhenSkilled(AutopilotSkill skill, AutopilotIntent expected)
+    {
+        (GameSession game, Autopilot pilot) = Piloted(skill: skill);
+        using (game)
+        {
+            UserViewController bot = game.UserOf(Arena.Bot);
+            CrowdArena.SetCrowd(game, game.Player, 20);
+            CrowdArena.MoveCrowd(bot, game.Player.Transform.Position + new Vector3(8f, 0f, 0f));
+            CrowdArena.SetCrowd(game, bot, 10);
+            Vector3 far = -game.Player.Transform.Position with { Y = 0f };
+            for (int i = 0; i < 30; i++)
+            {
+                game.SpawnUnit(bot.data.team, far + new Vector3(i % 6, 0f, i / 6), false);
+            }
+            game.Step(2);
+            Assert.Equal(10, bot.data.groupUnitCount);
+            Assert.Equal(40, bot.data.units.Count);
+            pilot.Decide();
+            Assert.Equal(expected, pilot.Intent);
             pilot.Detach();
         }
     }

@@ -98,8 +98,8 @@ public sealed class SimulationTests
 
     [Theory]
     [InlineData(1, 1, 1, 0)]
-    [InlineData(2, 5, 5, 0)]
-    [InlineData(3, 7, 6, 8)]
+    [InlineData(2, 4, 4, 6)]
+    [InlineData(3, 6, 6, 0)]
     public void TheProgressModelSpendsEachLevelsCoinsOnTheCheaperUpgrade(int level, int unitLevel, int towerLevel, int coins)
     {
         Assert.Equal((unitLevel, towerLevel, coins), ProgressModel.AtLevel(level));
