@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Globalization;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -21,6 +22,11 @@ public sealed class IngameLeaderboardItemController : Component
     private int shownCount = -1;
     private string? shownName;
 
+    // Row texts already made, by user, rank and count: in a large fight the counts change nearly every frame and
+    // come back to the same values; the number kept is bounded.
+    private const int MAX_KEPT_TEXTS = 4096;
+    private readonly Dictionary<(UserViewController, string, int, int), string> texts = new();
+
     public void Set(UserViewController user, int ranking)
     {
         UserData data = user.data;
@@ -29,12 +35,22 @@ public sealed class IngameLeaderboardItemController : Component
         {
             return;
         }
+        if (texts.Count >= MAX_KEPT_TEXTS)
+        {
+            texts.Clear();
+        }
         shownUser = user;
         shownRanking = ranking;
         shownCount = data.groupUnitCount;
         shownName = data.name;
         text.RichText = false;
-        text.Content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
+        (UserViewController, string, int, int) key = (user, data.name, ranking, data.groupUnitCount);
+        if (!texts.TryGetValue(key, out string? content))
+        {
+            content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
+            texts.Add(key, content);
+        }
+        text.Content = content;
         Color color = UIPalette.From(UserUtils.GetUserUIColor(data.team));
         // The player's row solid, the others lighter; both dark enough for the white names over a pale arena.
         image.Color = UIPalette.PillUnderWhiteText(color, data.isPlayer ? 1f : BOT_ALPHA);
