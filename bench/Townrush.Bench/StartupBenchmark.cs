@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Threading;
 using Townrush.Engine.Platform;
 
 namespace Townrush.Bench;
@@ -10,13 +11,15 @@ namespace Townrush.Bench;
 /// <summary>
 /// `startup`: how long the game takes from launch to its first frame, against a bare raylib program that opens a
 /// window of the same size and draws one frame, in the same run, round after round. Each is a fresh process
-/// started with `dotnet`, timed until it exits after its first frame (so both include closing down); the game
-/// also headless. A process that fails is reported and left out of the figures. Options: --rounds N (default 5),
+/// started with `dotnet`, timed until it says its first frame is done (the game with --first-frame-time), so
+/// closing down is not counted; the game also headless, whose time to exit is reported beside. A process that
+/// fails or never says so is reported and left out of the figures. Options: --rounds N (default 5),
 /// --game DIR (the folder of the game's build to time, such as a published one; default the one beside this).
 /// </summary>
 public static class StartupBenchmark
 {
     private const string BARE = "--bare";
+    private const string GAME_OPTIONS = "--first-frame-time --data-dir";
 
     public static int Run(string[] args)
     {
@@ -55,17 +58,18 @@ public static class StartupBenchmark
         List<double> bare = new();
         List<double> window = new();
         List<double> headless = new();
+        List<double> headlessExit = new();
         int failures = 0;
         try
         {
             // One untimed launch of each, so the first timed one does not pay for cold disk caches.
-            Time(bench, "startup " + BARE);
-            Time(game, $"--frames 1 --data-dir {data}");
+            Time(bench, "startup " + BARE, out _);
+            Time(game, $"--frames 1 {GAME_OPTIONS} {data}", out _);
             for (int i = 0; i < rounds; i++)
             {
-                failures += Sample(bare, bench, "startup " + BARE);
-                failures += Sample(window, game, $"--frames 1 --data-dir {data}");
-                failures += Sample(headless, game, $"--headless --frames 1 --data-dir {data}");
+                failures += Sample(bare, null, bench, "startup " + BARE);
+                failures += Sample(window, null, game, $"--frames 1 {GAME_OPTIONS} {data}");
+                failures += Sample(headless, headlessExit, game, $"--headless --frames 1 {GAME_OPTIONS} {data}");
                 Console.Error.WriteLine($"startup: round {i + 1}: bare {Last(bare)} ms, game {Last(window)} ms, headless {Last(headless)} ms");
             }
         }
@@ -83,25 +87,30 @@ public static class StartupBenchmark
             .Add("bareWindowMs", Math.Round(bareMs, 1))
             .Add("firstFrameMs", Math.Round(windowMs, 1))
             .Add("headlessFirstFrameMs", Math.Round(Median(headless), 1))
+            .Add("headlessExitMs", Math.Round(Median(headlessExit), 1))
             .Add("ratioToBare", bareMs > 0 ? Math.Round(windowMs / bareMs, 2) : 0.0)
             .Add("failedLaunches", failures)
             .Print();
         return 0;
     }
 
-    private static int Sample(List<double> into, string dll, string arguments)
+    private static int Sample(List<double> into, List<double>? exits, string dll, string arguments)
     {
-        double ms = Time(dll, arguments);
+        double ms = Time(dll, arguments, out double exitMs);
         if (ms < 0)
         {
             return 1;
         }
         into.Add(ms);
+        exits?.Add(exitMs);
         return 0;
     }
 
-    /// <summary>Milliseconds from start to exit of `dotnet DLL ARGS`, or -1 when it failed.</summary>
-    private static double Time(string dll, string arguments)
+    /// <summary>
+    /// Milliseconds from the start of `dotnet DLL ARGS` to its line saying the first frame is done, or -1 when it
+    /// failed or printed no such line; <paramref name="exitMs"/> to its exit.
+    /// </summary>
+    private static double Time(string dll, string arguments, out double exitMs)
     {
         ProcessStartInfo info = new("dotnet", $"\"{dll}\" {arguments}")
         {
@@ -110,19 +119,32 @@ public static class StartupBenchmark
             UseShellExecute = false,
         };
         long start = Stopwatch.GetTimestamp();
+        long marked = 0;
         using Process process = Process.Start(info) ?? throw new InvalidOperationException("startup: could not start dotnet");
         process.OutputDataReceived += static (_, _) => { };
-        process.ErrorDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null && e.Data.StartsWith(GameOptions.FIRST_FRAME_LINE, StringComparison.Ordinal))
+            {
+                Interlocked.CompareExchange(ref marked, Stopwatch.GetTimestamp(), 0);
+            }
+        };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         process.WaitForExit();
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        exitMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         if (process.ExitCode != 0)
         {
             Console.Error.WriteLine($"startup: {Path.GetFileName(dll)} {arguments} exited with {process.ExitCode}");
             return -1;
         }
-        return ms;
+        long at = Interlocked.Read(ref marked);
+        if (at == 0)
+        {
+            Console.Error.WriteLine($"startup: {Path.GetFileName(dll)} {arguments} did not say when its first frame was done");
+            return -1;
+        }
+        return Stopwatch.GetElapsedTime(start, at).TotalMilliseconds;
     }
 
     /// <summary>The yardstick: a window of the game's size, one cleared frame, closed.</summary>
@@ -133,6 +155,7 @@ public static class StartupBenchmark
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         Raylib_cs.Raylib.EndDrawing();
+        Console.Error.WriteLine(GameOptions.FIRST_FRAME_LINE + "(bare)");
         Raylib_cs.Raylib.CloseWindow();
         return 0;
     }

@@ -26,6 +26,7 @@ public sealed class GameOptions
                              with the upgrades a player has by then, and a summary line per level
           --autopilot SKILL  how well the autopilot plays: skilled (default) or first-time
           --mirror           with --simulate: the autopilot meets one bot of its own upgrades on the mirror arena
+          --first-frame-time print how long after launch the first frame was done, on standard error
         """;
 
     public bool Help { get; private set; }
@@ -63,6 +64,12 @@ public sealed class GameOptions
 
     public bool Mirror { get; private set; }
 
+    /// <summary>Whether to print <see cref="FIRST_FRAME_LINE"/> and the milliseconds since launch after the first frame.</summary>
+    public bool FirstFrameTime { get; private set; }
+
+    /// <summary>The start of the line that --first-frame-time prints; the startup benchmark waits for it.</summary>
+    public const string FIRST_FRAME_LINE = "first frame after ";
+
     /// <summary>Parses the arguments; a bad one gives null and the reason in <paramref name="error"/>.</summary>
     public static GameOptions? Parse(string[] args, out string error)
     {
@@ -91,6 +98,9 @@ public sealed class GameOptions
                     break;
                 case "--mirror":
                     options.Mirror = true;
+                    break;
+                case "--first-frame-time":
+                    options.FirstFrameTime = true;
                     break;
                 case "--levels":
                     if (!TakeText(args, ref i, arg, out string range, out error))

@@ -1,4 +1,6 @@
 using System;
+using System.Diagnostics;
+using System.Globalization;
 using System.IO;
 using Townrush.Data;
 using Townrush.Engine.Loop;
@@ -80,6 +82,11 @@ public static class Program
             if (options.Autoplay)
             {
                 Simulation.AttachAutoplay(app, options.Skill);
+            }
+            if (options.FirstFrameTime)
+            {
+                app.AtEndOfFrame(static () => Console.Error.WriteLine(GameOptions.FIRST_FRAME_LINE
+                    + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms"));
             }
             app.Run(options.Frames ?? int.MaxValue);
         }

@@ -36,6 +36,9 @@ public sealed class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that children added later up to it allocate nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     /// <summary>Changes whenever the world matrix of this transform may have changed.</summary>
     public int Version
     {

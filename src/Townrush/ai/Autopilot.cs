@@ -187,6 +187,7 @@ public sealed class Autopilot
             Lift(now);
             return;
         }
+        MapArena();
         if (now >= nextDecision)
         {
             Decide(session, player);
@@ -642,14 +643,21 @@ public sealed class Autopilot
     // shows; progress is then counted toward the next point of the way round.
     private void GoTo(Vector3 p, Vector3 target)
     {
-        if (map == null || mappedSession != gameData.sessionData)
+        MapArena();
+        Vector3 way = map != null ? map.Toward(p, target) : Flat(target - p);
+        SetGoal(p + way);
+        HeadAlong(way);
+    }
+
+    // Once a session, as it starts, so that the walk over the scene is not paid in the middle of play; a level
+    // without fixed walls has no map and is not looked at again.
+    private void MapArena()
+    {
+        if (mappedSession != gameData.sessionData)
         {
             mappedSession = gameData.sessionData;
             map = ArenaMap.FromScene(Townrush.Engine.Scene.Scene.Current);
         }
-        Vector3 way = map != null ? map.Toward(p, target) : Flat(target - p);
-        SetGoal(p + way);
-        HeadAlong(way);
     }
 
     // A goal far from the last one starts the progress count afresh.

@@ -76,6 +76,9 @@ public sealed class PooledObject
         go.AddComponent<PooledObjectMonoExtension>().SetKey(key);
         gameObjectList!.Add(go);
         createdCount++;
+        // Room for every instance made to come back: a return in the middle of play never grows a list.
+        gameObjectList.EnsureCapacity(createdCount);
+        parent.EnsureChildCapacity(parent.ChildCount + createdCount - gameObjectList.Count);
     }
 
     public GameObject? GetObjectInstance()

@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
@@ -9,15 +11,21 @@ namespace Townrush.Session;
 
 /// <summary>
 /// Removes the dead units in every state: off their user's list, a puff when visible, back to the pool. Each list
-/// that lost units is compacted once, in order, after the whole queue, so a kill costs no walk of its crowd.
+/// that lost units is compacted once, in order, after the whole queue, so a kill costs no walk of its crowd; that
+/// pass compares references (a few leaving) or reads a mark on the unit (many), never a set.
 /// </summary>
 public sealed class DestroyUnitSystem : IController
 {
     private static readonly Vector3 PUFF_OFFSET = new(0f, 0.5f, 0f);
 
     private readonly GameData gameData;
-    private readonly HashSet<UnitViewController> leaving = new();
+    private readonly List<UnitViewController> leaving = new();
     private readonly List<List<UnitViewController>> shrinking = new();
+    // The leaving units of each list in shrinking, at the same index; the inner lists are kept for later steps.
+    private readonly List<List<UnitViewController>> leavingOf = new();
+
+    // Up to this many leaving units, a list's walk compares references and reads no unit; more read the mark.
+    private const int COMPARED_AT_MOST = 8;
 
     public DestroyUnitSystem(GameData gameData)
     {
@@ -39,9 +47,15 @@ public sealed class DestroyUnitSystem : IController
         queue.Clear();
         for (int i = 0; i < shrinking.Count; i++)
         {
-            Compact(shrinking[i]);
+            Compact(shrinking[i], leavingOf[i]);
+            leavingOf[i].Clear();
         }
         shrinking.Clear();
+        // A marked unit that was on no list keeps no mark into a later step.
+        for (int i = 0; i < leaving.Count; i++)
+        {
+            leaving[i].leavingList = false;
+        }
         leaving.Clear();
     }
 
@@ -61,9 +75,21 @@ public sealed class DestroyUnitSystem : IController
         if (team != TeamType.NONE && session.userTeamDict.TryGetValue(team, out UserViewController? user))
         {
             List<UnitViewController> units = user.data.units;
-            if (leaving.Add(unit) && !shrinking.Contains(units))
+            if (!unit.leavingList)
             {
-                shrinking.Add(units);
+                unit.leavingList = true;
+                leaving.Add(unit);
+                int list = shrinking.IndexOf(units);
+                if (list < 0)
+                {
+                    list = shrinking.Count;
+                    shrinking.Add(units);
+                    if (leavingOf.Count == list)
+                    {
+                        leavingOf.Add(new List<UnitViewController>());
+                    }
+                }
+                leavingOf[list].Add(unit);
             }
             unit.LinkedTo = null;
             if (unit.data.isVisible)
@@ -79,18 +105,45 @@ public sealed class DestroyUnitSystem : IController
         ObjectPool.GetInstance().ReturnObject(unit.GameObject);
     }
 
-    /// <summary>Takes the leaving units off the list, keeping the others' order.</summary>
-    private void Compact(List<UnitViewController> units)
+    /// <summary>
+    /// Takes the leaving units off the list, keeping the others' order. Units before the first leaving one stay
+    /// where they are and those after the last one move down in one copy.
+    /// </summary>
+    private static void Compact(List<UnitViewController> units, List<UnitViewController> gone)
     {
+        Span<UnitViewController> span = CollectionsMarshal.AsSpan(units);
+        bool compare = gone.Count <= COMPARED_AT_MOST;
         int kept = 0;
-        for (int i = 0; i < units.Count; i++)
+        int found = 0;
+        int i = 0;
+        for (; i < span.Length && found < gone.Count; i++)
         {
-            UnitViewController unit = units[i];
-            if (!leaving.Contains(unit))
+            UnitViewController unit = span[i];
+            if (compare ? IsOneOf(unit, gone) : unit.leavingList)
             {
-                units[kept++] = unit;
+                found++;
+                continue;
+            }
+            span[kept++] = unit;
+        }
+        int rest = span.Length - i;
+        if (kept < i)
+        {
+            span.Slice(i, rest).CopyTo(span.Slice(kept));
+        }
+        kept += rest;
+        units.RemoveRange(kept, units.Count - kept);
+    }
+
+    private static bool IsOneOf(UnitViewController unit, List<UnitViewController> units)
+    {
+        for (int j = 0; j < units.Count; j++)
+        {
+            if (ReferenceEquals(unit, units[j]))
+            {
+                return true;
             }
         }
-        units.RemoveRange(kept, units.Count - kept);
+        return false;
     }
 }

@@ -257,7 +257,7 @@ public sealed class InGameMenu : Menu
         if (users != shownUsers)
         {
             shownUsers = users;
-            userCountText.Content = users.ToString(CultureInfo.InvariantCulture);
+            userCountText.Content = CountText.Of(users);
         }
 
         if (Input.GetKeyDown(Key.M))

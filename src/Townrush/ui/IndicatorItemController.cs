@@ -1,6 +1,6 @@
 using System;
-using System.Globalization;
 using System.Numerics;
+using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -71,7 +71,7 @@ public sealed class IndicatorItemController : Component
         {
             shownMax = max;
             shownCount = count;
-            unitCount.Content = max ? UserViewController.MAX_TEXT : count.ToString(CultureInfo.InvariantCulture);
+            unitCount.Content = max ? UserViewController.MAX_TEXT : CountText.Of(count);
         }
         rect.AnchoredPosition = position;
     }

@@ -30,6 +30,9 @@ public sealed class UnitViewController : ViewController
     /// <summary>Playback speed of the run animation, set by the crowd movement each step (1 = as baked).</summary>
     public float animationSpeed = 1f;
 
+    /// <summary>Set by the kill system while this unit waits to be taken off its user's list in the current step.</summary>
+    public bool leavingList;
+
     /// <summary>The unit whose collider this is, if any.</summary>
     public static UnitViewController? Of(Collider collider) => Of(collider, collider.UserData);
 

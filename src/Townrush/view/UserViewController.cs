@@ -1,5 +1,5 @@
-using System.Globalization;
 using System.Numerics;
+using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine;
 using Townrush.Engine.Physics;
@@ -122,7 +122,7 @@ public sealed class UserViewController : ViewController
         {
             shownMax = false;
             shownCount = data.groupUnitCount;
-            userCountTextNew.text = shownCount.ToString(CultureInfo.InvariantCulture);
+            userCountTextNew.text = CountText.Of(shownCount);
         }
     }
 }

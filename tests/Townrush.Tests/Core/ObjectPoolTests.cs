@@ -56,6 +56,28 @@ public sealed class ObjectPoolTests
     }
 
     [Fact]
+    public void ReturningEveryInstanceAfterThePoolGrewAllocatesNothing()
+    {
+        // A crowd that grew in play and then falls in a fight gives its units back mid-step.
+        ObjectPool pool = NewPool(out Application app);
+        GameObject[] taken = new GameObject[300];
+        for (int i = 0; i < taken.Length; i++)
+        {
+            taken[i] = pool.GetObject(KEY)!;
+            taken[i].SetActive(true);
+        }
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < taken.Length; i++)
+        {
+            pool.ReturnObject(taken[i], KEY);
+        }
+        long bytes = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(taken.Length, pool.objectMap[KEY].IdleCount);
+        app.Shutdown();
+    }
+
+    [Fact]
     public void RegisteringAnExistingKeyKeepsTheEntry()
     {
         ObjectPool pool = NewPool(out Application app);

@@ -190,13 +190,16 @@ public sealed class UnitLifecycleTests
         Assert.Equal(3, new HashSet<UnitViewController>(handedOut).Count);
     }
 
-    [Fact]
-    public void KillsAcrossCrowdsInOneStepKeepTheSurvivorsInTheirOrderAndFreedUnitsJoinAgain()
+    // A few kills in a crowd and more than the few that are found by comparing references.
+    [Theory]
+    [InlineData(12, new[] { 0, 3, 4, 11 })]
+    [InlineData(24, new[] { 0, 1, 3, 5, 8, 9, 13, 17, 20, 22, 23 })]
+    public void KillsAcrossCrowdsInOneStepKeepTheSurvivorsInTheirOrderAndFreedUnitsJoinAgain(int crowd, int[] playerKills)
     {
         using GameSession game = Started();
         UserData player = game.Player.data;
         UserData bot = game.UserOf(TeamType.RED).data;
-        while (player.units.Count < 12)
+        while (player.units.Count < crowd)
         {
             game.SpawnUnit(TeamType.BLUE, CORNER);
         }
@@ -206,7 +209,6 @@ public sealed class UnitLifecycleTests
         }
         List<UnitViewController> playerSurvivors = new(player.units);
         List<UnitViewController> botSurvivors = new(bot.units);
-        int[] playerKills = { 0, 3, 4, 11 };
         foreach (int k in playerKills)
         {
             game.Data.destroyedUnitList.Add(player.units[k]);
@@ -222,7 +224,7 @@ public sealed class UnitLifecycleTests
         game.Step(1);
         Assert.Equal(playerSurvivors, player.units);
         Assert.Equal(botSurvivors, bot.units);
-        Assert.Equal(inUse - 5, ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY));
+        Assert.Equal(inUse - playerKills.Length - 1, ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY));
 
         // The pool hands the dead back out; each joins its new user's list once, however often it is linked.
         List<UnitViewController> joined = new();
