@@ -43,8 +43,9 @@ public static class TowerUtils
         GameUtils.SendMessage(message);
     }
 
-    private static readonly Dictionary<(TeamType, TeamType, bool, string, bool, string), string?> captureMessages = new();
-    private const int MAX_CAPTURE_MESSAGES = 1024;
+    // Sized for its bound at once, so filling it never grows it.
+    private const int MAX_CAPTURE_MESSAGES = 256;
+    private static readonly Dictionary<(TeamType, TeamType, bool, string, bool, string), string?> captureMessages = new(MAX_CAPTURE_MESSAGES);
 
     /// <summary>The text <see cref="SendTowerCaptureMessage"/> sends, or null when nothing is announced.</summary>
     public static string? BuildTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)

@@ -23,9 +23,9 @@ public sealed class IngameLeaderboardItemController : Component
     private string? shownName;
     // The texts the rows have shown, by name, rank and count: crowds grow and shrink by a few units and change
     // places all session long, so the same few texts come back again and again, in any row, and are made once.
-    // Bounded; emptied when full.
-    private static readonly Dictionary<(string name, int ranking, int count), string> texts = new();
+    // Bounded and sized for the bound at once, so filling it never grows it; emptied when full.
     private const int MAX_TEXTS = 4096;
+    private static readonly Dictionary<(string name, int ranking, int count), string> texts = new(MAX_TEXTS);
 
     public void Set(UserViewController user, int ranking)
     {

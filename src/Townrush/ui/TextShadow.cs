@@ -46,9 +46,10 @@ public sealed class TextShadow : Component
 
     protected override void LateUpdate() => Sync();
 
-    // Shadowed lines (the HUD's messages) come back again and again; each is stripped once. Bounded; emptied when full.
-    private static readonly Dictionary<string, string> stripped = new();
+    // Shadowed lines (the HUD's messages) come back again and again; each is stripped once. Bounded and sized for
+    // the bound at once, so filling it never grows it; emptied when full.
     private const int MAX_STRIPPED = 1024;
+    private static readonly Dictionary<string, string> stripped = new(MAX_STRIPPED);
 
     private static string Stripped(string content)
     {
