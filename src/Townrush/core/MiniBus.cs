@@ -7,6 +7,7 @@ namespace Townrush.Core;
 /// Synchronous publish and subscribe by <see cref="GameEvent"/>. A publish delivers to a copy of the
 /// subscriber list taken when it starts, so (un)subscriptions made during it count from the next publish.
 /// Subscribers are matched by receiver and method, so a freshly made delegate for the same method removes one.
+/// A payload is the publisher's again once the publish returns (it may reuse it): a subscriber that keeps one copies it.
 /// </summary>
 public static class MiniBus
 {

@@ -3,8 +3,8 @@ using Townrush.View;
 
 namespace Townrush.Session;
 
-/// <summary>Request: give <see cref="tower"/> to <see cref="team"/>; NONE makes it neutral.</summary>
-public sealed class CaptureTowerData
+/// <summary>Request: give <see cref="tower"/> to <see cref="team"/>; NONE makes it neutral. A value: queued every capture, it costs no allocation.</summary>
+public struct CaptureTowerData
 {
     public TowerViewController tower;
     public TeamType team;

@@ -55,6 +55,26 @@ public static class GameUtils
         {
             return;
         }
-        MiniBus.PublishGameEvent(e, new Dictionary<string, object> { { MESSAGE_KEY, message } });
+        if (sending)
+        {
+            // A message sent while one is being delivered gets its own payload; the outer one is still in use.
+            MiniBus.PublishGameEvent(e, new Dictionary<string, object> { { MESSAGE_KEY, message } });
+            return;
+        }
+        sending = true;
+        try
+        {
+            messagePayload[MESSAGE_KEY] = message;
+            MiniBus.PublishGameEvent(e, messagePayload);
+        }
+        finally
+        {
+            messagePayload.Clear();
+            sending = false;
+        }
     }
+
+    // One payload for every message: a line is sent at every capture, and subscribers read it only while it is delivered.
+    private static readonly Dictionary<string, object> messagePayload = new(1);
+    private static bool sending;
 }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.UI;
@@ -25,9 +26,26 @@ public static class TowerUtils
     /// <summary>The HUD line of a capture; only captures that involve the player are announced.</summary>
     public static void SendTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)
     {
-        string? message = BuildTowerCaptureMessage(gameData, newUserData, oldTeam);
+        SessionData? session = gameData.sessionData;
+        UserData? oldOwner = session != null && session.userTeamDict.TryGetValue(oldTeam, out View.UserViewController? oldView) ? oldView.data : null;
+        // The same few lines come back all session long (one per pair of crowds), so each is built once.
+        (TeamType, TeamType, bool, string, bool, string) key = (newUserData.team, oldTeam, newUserData.isPlayer, newUserData.name,
+            oldOwner?.isPlayer ?? false, oldOwner?.name ?? string.Empty);
+        if (!captureMessages.TryGetValue(key, out string? message))
+        {
+            if (captureMessages.Count >= MAX_CAPTURE_MESSAGES)
+            {
+                captureMessages.Clear();
+            }
+            message = BuildTowerCaptureMessage(gameData, newUserData, oldTeam);
+            captureMessages.Add(key, message);
+        }
         GameUtils.SendMessage(message);
     }
+
+    // Sized for its bound at once, so filling it never grows it.
+    private const int MAX_CAPTURE_MESSAGES = 256;
+    private static readonly Dictionary<(TeamType, TeamType, bool, string, bool, string), string?> captureMessages = new(MAX_CAPTURE_MESSAGES);
 
     /// <summary>The text <see cref="SendTowerCaptureMessage"/> sends, or null when nothing is announced.</summary>
     public static string? BuildTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)

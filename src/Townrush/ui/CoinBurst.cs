@@ -73,6 +73,14 @@ public sealed class CoinBurst : Component
         return go;
     }
 
+    /// <summary>Starts the burst again from its first coin, keeping the coins it has made (all landed by then).</summary>
+    public void Restart()
+    {
+        elapsed = 0f;
+        toEmit = 0f;
+        emitted = 0;
+    }
+
     protected override void Update()
     {
         float dt = Time.DeltaTime;

@@ -21,6 +21,9 @@ public sealed class CoinCounter : Component
     public Text? text;
     public Func<GameObject> coinSpawnFab = CoinBurst.Build;
     public List<CoinBurst> coinSpawners = new();
+
+    // Ended bursts, hidden, with their coins: the next flight reuses one instead of building coins again.
+    private readonly List<CoinBurst> spareBursts = new();
     public int cachedCoins;
     public bool setCoins = true;
 
@@ -52,7 +55,7 @@ public sealed class CoinCounter : Component
     {
         setCoins = set;
         IsCounting = true;
-        GameObject go = coinSpawnFab();
+        GameObject go = TakeSpare() ?? coinSpawnFab();
         Transform? parent = Transform.Parent;
         go.Transform.SetParent(parent ?? Transform, worldPositionStays: false);
         go.Transform.LocalRotation = Quaternion.Identity;
@@ -68,6 +71,22 @@ public sealed class CoinCounter : Component
         burst.maxParticles = Math.Max(0, amount);
         burst.emissionRate = (amount + 2) / Math.Max(burst.duration, 0.01f);
         coinSpawners.Add(burst);
+    }
+
+    private GameObject? TakeSpare()
+    {
+        while (spareBursts.Count > 0)
+        {
+            CoinBurst burst = spareBursts[^1];
+            spareBursts.RemoveAt(spareBursts.Count - 1);
+            if (!burst.GameObject.IsDestroyed)
+            {
+                burst.Restart();
+                burst.GameObject.SetActive(true);
+                return burst.GameObject;
+            }
+        }
+        return null;
     }
 
     /// <summary>A coin of <paramref name="burst"/> reached the counter; <paramref name="collisions"/> is how many hits it reported.</summary>
@@ -95,9 +114,14 @@ public sealed class CoinCounter : Component
         for (int i = coinSpawners.Count - 1; i >= 0; i--)
         {
             CoinBurst burst = coinSpawners[i];
-            if (burst.GameObject.IsDestroyed || (!burst.IsPlaying && burst.LiveParticleCount == 0))
+            if (burst.GameObject.IsDestroyed)
             {
-                GameObject.Destroy(burst.GameObject);
+                coinSpawners.RemoveAt(i);
+            }
+            else if (!burst.IsPlaying && burst.LiveParticleCount == 0)
+            {
+                burst.GameObject.SetActive(false);
+                spareBursts.Add(burst);
                 coinSpawners.RemoveAt(i);
             }
         }
@@ -118,6 +142,11 @@ public sealed class CoinCounter : Component
             GameObject.Destroy(coinSpawners[i].GameObject);
         }
         coinSpawners.Clear();
+        for (int i = 0; i < spareBursts.Count; i++)
+        {
+            GameObject.Destroy(spareBursts[i].GameObject);
+        }
+        spareBursts.Clear();
         // Nothing counts any more; a caller waiting for the flight must not wait for ever.
         IsCounting = false;
         Tween.Kill(HitRect.Transform);

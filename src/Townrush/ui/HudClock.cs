@@ -17,10 +17,31 @@ public static class HudClock
         seconds = (int)MathF.Floor(t - minutes * 60f);
     }
 
+    // The texts of the first hour, made on first use: the clock changes every second of a session and would
+    // otherwise make a new text each time.
+    private const int TABLE_SECONDS = 3600;
+    private static string[]? table;
+
     /// <summary>"M:SS", for example 1:05 or 0:00.</summary>
     public static string Format(float t)
     {
         Split(t, out int minutes, out int seconds);
-        return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
+        int whole = minutes * 60 + seconds;
+        if (whole < 0 || whole >= TABLE_SECONDS)
+        {
+            return Build(minutes, seconds);
+        }
+        if (table == null)
+        {
+            table = new string[TABLE_SECONDS];
+            for (int i = 0; i < TABLE_SECONDS; i++)
+            {
+                table[i] = Build(i / 60, i % 60);
+            }
+        }
+        return table[whole];
     }
+
+    private static string Build(int minutes, int seconds) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", minutes, seconds);
 }

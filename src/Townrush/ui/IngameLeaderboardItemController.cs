@@ -21,11 +21,11 @@ public sealed class IngameLeaderboardItemController : Component
     private int shownRanking = -1;
     private int shownCount = -1;
     private string? shownName;
-    // The texts this row has shown for its user and name, by rank and count: crowds grow and shrink by a few units
-    // all session long, so the same few texts come back again and again and are made once. Bounded, and dropped
-    // when the user or the name changes.
-    private readonly Dictionary<long, string> texts = new();
-    private const int MAX_TEXTS = 1024;
+    // The texts the rows have shown, by name, rank and count: crowds grow and shrink by a few units and change
+    // places all session long, so the same few texts come back again and again, in any row, and are made once.
+    // Bounded and sized for the bound at once, so filling it never grows it; emptied when full.
+    private const int MAX_TEXTS = 4096;
+    private static readonly Dictionary<(string name, int ranking, int count), string> texts = new(MAX_TEXTS);
 
     public void Set(UserViewController user, int ranking)
     {
@@ -35,17 +35,17 @@ public sealed class IngameLeaderboardItemController : Component
         {
             return;
         }
-        if (user != shownUser || !ReferenceEquals(data.name, shownName) || texts.Count >= MAX_TEXTS)
-        {
-            texts.Clear();
-        }
         shownUser = user;
         shownRanking = ranking;
         shownCount = data.groupUnitCount;
         shownName = data.name;
-        long key = ((long)ranking << 32) | (uint)data.groupUnitCount;
+        (string, int, int) key = (data.name, ranking, data.groupUnitCount);
         if (!texts.TryGetValue(key, out string? content))
         {
+            if (texts.Count >= MAX_TEXTS)
+            {
+                texts.Clear();
+            }
             content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
             texts.Add(key, content);
         }

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -28,7 +29,7 @@ public sealed class TextShadow : Component
         if (!ReferenceEquals(shownContent, source.Content))
         {
             shownContent = source.Content;
-            copy.Content = source.RichText ? RichText.Strip(shownContent) : shownContent;
+            copy.Content = source.RichText ? Stripped(shownContent) : shownContent;
         }
         copy.RichText = false;
         copy.FontSize = source.FontSize;
@@ -44,4 +45,23 @@ public sealed class TextShadow : Component
     }
 
     protected override void LateUpdate() => Sync();
+
+    // Shadowed lines (the HUD's messages) come back again and again; each is stripped once. Bounded and sized for
+    // the bound at once, so filling it never grows it; emptied when full.
+    private const int MAX_STRIPPED = 1024;
+    private static readonly Dictionary<string, string> stripped = new(MAX_STRIPPED);
+
+    private static string Stripped(string content)
+    {
+        if (!stripped.TryGetValue(content, out string? plain))
+        {
+            if (stripped.Count >= MAX_STRIPPED)
+            {
+                stripped.Clear();
+            }
+            plain = RichText.Strip(content);
+            stripped.Add(content, plain);
+        }
+        return plain;
+    }
 }

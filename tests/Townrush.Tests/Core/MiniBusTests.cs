@@ -39,6 +39,29 @@ public sealed class MiniBusTests : IDisposable
     private static Dictionary<string, object> State(string state) => new() { ["state"] = state };
 
     [Fact]
+    public void AMessageSentWhileOneIsDeliveredReachesEveryoneAndLeavesTheOuterTextIntact()
+    {
+        List<string> seen = new();
+        void First(Dictionary<string, object>? data)
+        {
+            string text = (string)data![Townrush.Session.GameUtils.MESSAGE_KEY];
+            seen.Add("first:" + text);
+            if (text == "outer")
+            {
+                Townrush.Session.GameUtils.SendMessage("inner");
+            }
+        }
+        void Second(Dictionary<string, object>? data) => seen.Add("second:" + data![Townrush.Session.GameUtils.MESSAGE_KEY]);
+        MiniBus.SubscribeToEvent(GameEvent.SEND_INGAME_MESSAGE, First);
+        MiniBus.SubscribeToEvent(GameEvent.SEND_INGAME_MESSAGE, Second);
+
+        Townrush.Session.GameUtils.SendMessage("outer");
+        Townrush.Session.GameUtils.SendMessage("again");
+
+        Assert.Equal(new[] { "first:outer", "first:inner", "second:inner", "second:outer", "first:again", "second:again" }, seen);
+    }
+
+    [Fact]
     public void SeparatelyMadeDelegatesForOneReceiverAndMethodAreEqual()
     {
         Subscriber a = new("a", received);

@@ -14,7 +14,8 @@ public sealed class BusRecorder : IDisposable
         foreach (GameEvent e in events)
         {
             GameEvent captured = e;
-            Action<Dictionary<string, object>?> handler = payload => Received.Add((captured, payload));
+            // Copied: a publisher may reuse its payload once the publish returns.
+            Action<Dictionary<string, object>?> handler = payload => Received.Add((captured, payload == null ? null : new Dictionary<string, object>(payload)));
             MiniBus.SubscribeToEvent(e, handler);
             subscriptions.Add((e, handler));
         }

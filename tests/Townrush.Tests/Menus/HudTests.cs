@@ -213,6 +213,7 @@ public sealed class HudTests
         {
             hud.leaderboard.Refresh(ranking);
             hud.indicatorController.UpdateList(game.GameData);
+            HudClock.Format(65.5f + i);
         }
         long before = System.GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
@@ -220,8 +221,20 @@ public sealed class HudTests
             hud.leaderboard.Refresh(ranking);
             hud.indicatorController.UpdateList(game.GameData);
             HudClock.Split(65.5f, out _, out _);
+            HudClock.Format(65.5f + (i % 3));
         }
         Assert.Equal(0L, System.GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Theory]
+    [InlineData(0f, "0:00")]
+    [InlineData(65.5f, "1:05")]
+    [InlineData(3599.9f, "59:59")]
+    [InlineData(3600f, "60:00")]
+    [InlineData(3725.2f, "62:05")]
+    public void TheClockReadsMinutesAndTwoDigitSecondsOnBothSidesOfTheFirstHour(float t, string expected)
+    {
+        Assert.Equal(expected, HudClock.Format(t));
     }
 
     [Theory]

@@ -48,6 +48,40 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void ASecondCoinFlightReusesTheEndedBurstAndItsCoinsAndEveryCoinArrives()
+    {
+        using MenuSession game = new();
+        RectTransform at = UIFactory.Node("Counter", MenuManager.Instance.Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(100f, 100f));
+        CoinCounter counter = at.GameObject.AddComponent<CoinCounter>();
+        int built = 0;
+        counter.coinSpawnFab = () =>
+        {
+            built++;
+            return CoinBurst.Build();
+        };
+        counter.SetValue(0);
+        counter.RewardCoins(Vector3.Zero, 6, set: false);
+        CoinBurst first = counter.coinSpawners[0];
+        Assert.True(game.Until(() => !counter.IsCounting, 3f));
+        Assert.Equal(6, counter.cachedCoins);
+        Assert.False(first.GameObject.ActiveSelf);
+
+        // A smaller flight makes no coin; a larger one only the coins it lacks. Either way every coin arrives.
+        foreach ((int amount, bool mayGrow) in new[] { (3, false), (12, true) })
+        {
+            int before = counter.cachedCoins;
+            int children = first.Transform.ChildCount;
+            counter.RewardCoins(Vector3.Zero, amount, set: false);
+            Assert.Same(first, Assert.Single(counter.coinSpawners));
+            Assert.True(first.GameObject.ActiveSelf);
+            Assert.True(game.Until(() => !counter.IsCounting, 3f));
+            Assert.Equal(before + amount, counter.cachedCoins);
+            Assert.True(mayGrow ? first.Transform.ChildCount >= children : first.Transform.ChildCount == children);
+        }
+        Assert.Equal(1, built);
+    }
+
+    [Fact]
     public void ScrollDotsAreMadeOnceAndTheCurrentPageIsLarger()
     {
         using MenuSession game = new();

@@ -41,19 +41,25 @@ public sealed class CaptureTowerTests
             Capture(game, tower, TeamType.RED);
             Capture(game, tower, TeamType.BLUE);
             Capture(game, other, TeamType.RED);
+            // A line seen before comes back the same; a renamed crowd is announced under its new name.
+            Capture(game, tower, TeamType.RED);
+            game.UserOf(TeamType.RED).data.name = "Renamed";
+            Capture(game, tower, TeamType.BLUE);
 
             Assert.Equal(new object[]
             {
                 $"<color=#{BLUE}ff>You</color> captured <color=#{GREY}ff>empty</color> house",
                 $"<color=#{RED}ff>{bot}</color> captured <color=#{BLUE}ff>your</color> house",
                 $"<color=#{BLUE}ff>You</color> captured <color=#{RED}ff>{bot}</color>'s house",
+                $"<color=#{RED}ff>{bot}</color> captured <color=#{BLUE}ff>your</color> house",
+                $"<color=#{BLUE}ff>You</color> captured <color=#{RED}ff>Renamed</color>'s house",
             }, bus.Values(GameEvent.SEND_INGAME_MESSAGE, GameUtils.MESSAGE_KEY));
-            Assert.Equal(new object[] { 1, 1 }, bus.Values(GameEvent.UPDATED_COLLECTED_COIN, SessionData.ADDED_COIN_KEY));
-            Assert.Equal(2, game.Data.collectedCoin);
+            Assert.Equal(new object[] { 1, 1, 1 }, bus.Values(GameEvent.UPDATED_COLLECTED_COIN, SessionData.ADDED_COIN_KEY));
+            Assert.Equal(3, game.Data.collectedCoin);
             // The base's own capture in step 2 counts too.
-            Assert.Equal((3, 1), (game.Data.capturedTowerCount, game.Data.lostTowerCount));
+            Assert.Equal((4, 2), (game.Data.capturedTowerCount, game.Data.lostTowerCount));
             // One leaderboard point per house newly added; the base came free as the player's own.
-            Assert.Equal(2, game.Player.data.collectedCoin);
+            Assert.Equal(3, game.Player.data.collectedCoin);
         }
     }
 
