@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.View;
@@ -8,6 +9,9 @@ namespace Townrush.Session;
 /// <summary>Creates the requested units in every state, within each user's unit limit outside the timed modes.</summary>
 public sealed class CreateUnitController : IController
 {
+    /// <summary>Height of the arena floor, on which every unit is set down.</summary>
+    public const float FLOOR_HEIGHT = 0f;
+
     private readonly GameData gameData;
 
     public CreateUnitController(GameData gameData)
@@ -44,7 +48,12 @@ public sealed class CreateUnitController : IController
             }
             // Only where, whose and how it runs come from the request; a new unit is neither dead nor seen yet.
             UnitData fresh = new() { team = team, isPartOfGroup = request.unitData.isPartOfGroup };
-            UnitViewController? unit = ObjectUtils.CreateUnit(fresh, request.pos);
+            // Physics here has no gravity and holds a unit at the height it starts at. A unit asked for at a user
+            // (kill reward, revive) would start at the height of the crowd's centre, above the floor, and stay
+            // there: out of reach of every unit on the floor, it would never join, capture or fight.
+            Vector3 pos = request.pos;
+            pos.Y = FLOOR_HEIGHT;
+            UnitViewController? unit = ObjectUtils.CreateUnit(fresh, pos);
             if (unit != null)
             {
                 UnitUtils.LinkUnit(user, unit);

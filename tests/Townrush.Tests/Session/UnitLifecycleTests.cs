@@ -71,6 +71,31 @@ public sealed class UnitLifecycleTests
         Assert.Equal(CORNER.Z, unit.Transform.Position.Z, 3);
     }
 
+    [Fact]
+    public void UnitsAskedForAtAUserStandOnTheFloorWithItsCrowdAndTouchIt()
+    {
+        using GameSession game = Started();
+        UserViewController player = game.Player;
+        UnitViewController member = player.data.units[0];
+        game.Step(20);
+        // The user follows its crowd's centre, which stands above the floor by the units' lift.
+        Assert.True(player.Transform.Position.Y > 0.25f, $"the user stands at height {player.Transform.Position.Y}");
+        int before = player.data.units.Count;
+        UnitUtils.CreateRewardUnits(player.data, player.Transform.Position, 3);
+        // A straggler set down right on the first reward slot's spot, the way a house's unit runs into the crowd.
+        Vector3 slot = UnitUtils.CalculateSlotPosition(player.Transform.Position, before);
+        game.Data.unitsToCreate.Add(new CreateUnitData(slot with { Y = 0f }, new UnitData { team = TeamType.BLUE, isPartOfGroup = false }));
+        game.Step(1);
+        Assert.Equal(before + 4, player.data.units.Count);
+        for (int i = before; i < player.data.units.Count; i++)
+        {
+            Assert.Equal(member.Transform.Position.Y, player.data.units[i].Transform.Position.Y, 3);
+        }
+        UnitViewController straggler = player.data.units[before + 3];
+        game.Step(2);
+        Assert.True(straggler.data.isPartOfGroup);
+    }
+
     private static CreateUnitController Creation(GameSession game)
     {
         foreach (IController c in game.Controller!.controllers)
