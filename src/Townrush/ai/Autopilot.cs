@@ -447,7 +447,7 @@ public sealed class Autopilot
         for (int i = 0; i < session.towers.Count; i++)
         {
             TowerViewController tower = session.towers[i];
-            if (tower == avoidedHouse && Time.GameTime < avoidUntil)
+            if (LeftOut(session, tower, player, mine))
             {
                 continue;
             }
@@ -456,12 +456,6 @@ public sealed class Autopilot
             float score = Flat(at - p).Length();
             if (owner == player.data.team)
             {
-                TeamType attacker = tower.data.attackedTeam;
-                if (attacker == TeamType.NONE || !session.userTeamDict.TryGetValue(attacker, out UserViewController? raider)
-                    || raider.data.units.Count >= mine)
-                {
-                    continue;
-                }
                 score -= DEFEND_BONUS;
             }
             else if (owner == TeamType.NONE)
@@ -493,6 +487,22 @@ public sealed class Autopilot
             }
         }
         return best;
+    }
+
+    // Not worth a look now: the house given up on for a while, or one of ours that no weaker crowd attacks.
+    private bool LeftOut(SessionData session, TowerViewController tower, UserViewController player, int mine)
+    {
+        if (tower == avoidedHouse && Time.GameTime < avoidUntil)
+        {
+            return true;
+        }
+        if (tower.data.team != player.data.team)
+        {
+            return false;
+        }
+        TeamType attacker = tower.data.attackedTeam;
+        return attacker == TeamType.NONE || !session.userTeamDict.TryGetValue(attacker, out UserViewController? raider)
+            || raider.data.units.Count >= mine;
     }
 
     // A crowd stronger than ours stands close to where we would go.
@@ -561,7 +571,7 @@ public sealed class Autopilot
         for (int i = 0; i < session.towers.Count; i++)
         {
             TowerViewController tower = session.towers[i];
-            if (tower == avoidedHouse && Time.GameTime < avoidUntil)
+            if (LeftOut(session, tower, player, mine))
             {
                 continue;
             }
@@ -570,12 +580,6 @@ public sealed class Autopilot
             float score = Flat(at - p).Length();
             if (owner == player.data.team)
             {
-                TeamType attacker = tower.data.attackedTeam;
-                if (attacker == TeamType.NONE || !session.userTeamDict.TryGetValue(attacker, out UserViewController? raider)
-                    || raider.data.units.Count >= mine)
-                {
-                    continue;
-                }
                 score += 5f;
             }
             else if (owner == TeamType.NONE)
