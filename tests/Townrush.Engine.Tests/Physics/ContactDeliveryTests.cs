@@ -75,6 +75,7 @@ public sealed class ContactDeliveryTests
         public readonly ContactLog log = new();
         public readonly List<PhysicsBody> toRemove = new();
         public PhysicsBody? bounceBack;
+        public PhysicsBody? leaveTwice;
 
         public void OnContactEnter(PhysicsBody self, PhysicsBody other, bool trigger)
         {
@@ -89,6 +90,13 @@ public sealed class ContactDeliveryTests
                 self.World.Remove(bounceBack);
                 self.World.Add(bounceBack);
                 bounceBack = null;
+            }
+            if (leaveTwice != null)
+            {
+                self.World.Remove(leaveTwice);
+                self.World.Add(leaveTwice);
+                self.World.Remove(leaveTwice);
+                leaveTwice = null;
             }
         }
     }
@@ -121,6 +129,31 @@ public sealed class ContactDeliveryTests
         world.Run(1);
         Assert.Equal((c.Index, d.Index, false), listener.log.entries[^2]);
         Assert.Equal((d.Index, c.Index, false), listener.log.entries[^1]);
+    }
+
+    [Fact]
+    public void ABodyThatLeavesTwiceInOneDeliveryLeavesOnceAndComesBackWhole()
+    {
+        using PhysicsWorld world = new(1);
+        PhysicsBody a = world.Unit(0f, 0f);
+        PhysicsBody b = world.Unit(0.6f, 0f);
+        PhysicsBody c = world.Unit(10f, 0f);
+        RemovingListener listener = new();
+        a.ContactListener = b.ContactListener = listener;
+        listener.leaveTwice = c;
+
+        world.Run(1);
+
+        Assert.False(c.InWorld);
+        Assert.Equal(2, world.BodyCount);
+        List<PhysicsBody> found = new();
+        Assert.Equal(0, world.OverlapSphere(new Vector3(10f, 0f, 0f), 1f, Layers.UNIT, found));
+
+        world.Add(c);
+        Assert.Equal(10f, c.Position.X, 4);
+        world.Run(1);
+        Assert.Equal(1, world.OverlapSphere(new Vector3(10f, 0f, 0f), 1f, Layers.UNIT, found));
+        Assert.Same(c, found[0]);
     }
 
     [Fact]

@@ -27,7 +27,6 @@ public sealed partial class PhysicsBody
     {
         rigid = body;
         DropStepCopy();
-        parked = null;
         body.Position = Interop.ToJitter(position);
         body.Orientation = Interop.ToJitter(rotation);
         body.Damping = (linearDamping, angularDamping);

@@ -28,17 +28,10 @@ public sealed partial class PhysicsBody
     // The library's body while this one is in the world, or until a removal deferred by contact delivery runs.
     internal RigidBody? rigid;
 
-    /// <summary>The library body kept, out of play, while this body is out of the world (see PhysicsWorld.Park).</summary>
-    internal RigidBody? parked;
-    internal bool removalPending;
-
     // Where the pose is current (see PoseSync), and the copy read right after the step.
     internal PoseSync sync;
     internal Vector3 stepPosition;
     internal Quaternion stepRotation;
-
-    // The step count when the body last entered the world: a contact it had before it left does not count again.
-    internal long addedAt = -1;
 
     // A dynamic sphere's new velocity waits in `velocity` for the start of the next step (see SphereRequests).
     internal bool velocityQueued;

@@ -11,6 +11,11 @@ public sealed partial class PhysicsWorld
     // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
     private readonly int[] boxesByLayer = new int[Layers.COUNT];
 
+    // By body index: the library body kept, out of play, while the body is out of the world (see Park), and the
+    // step count when the body last entered the world (a contact it had before it left does not count again).
+    private Jitter2.Dynamics.RigidBody?[] parked = new Jitter2.Dynamics.RigidBody?[256];
+    private long[] enteredAt = new long[256];
+
     private const float PARKING_X = 1_000_000f;
     private const float PARKING_Z = -1_000_000f;
     private const float PARKING_SPACING = 16f;
@@ -25,6 +30,12 @@ public sealed partial class PhysicsWorld
         if (nextIndex == int.MaxValue)
         {
             throw new InvalidOperationException("This world has created as many bodies as it can number.");
+        }
+        if (nextIndex >= parked.Length)
+        {
+            int size = Math.Max(nextIndex + 1, parked.Length * 2);
+            Array.Resize(ref parked, size);
+            Array.Resize(ref enteredAt, size);
         }
         return new PhysicsBody(this, nextIndex++, kind);
     }
@@ -53,7 +64,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.InWorld = true;
-        body.addedAt = StepCount;
+        enteredAt[body.Index] = StepCount;
         BodyCount++;
         if (body.Shape == ShapeKind.SPHERE)
         {
@@ -69,9 +80,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        if (body.parked != null)
+        Jitter2.Dynamics.RigidBody? kept = parked[body.Index];
+        if (kept != null)
         {
-            body.Unpark(body.parked);
+            parked[body.Index] = null;
+            body.Unpark(kept);
         }
         else
         {
@@ -110,15 +123,16 @@ public sealed partial class PhysicsWorld
         }
         if (delivering)
         {
-            if (!body.removalPending)
-            {
-                body.removalPending = true;
-                pendingRemovals.Add(body);
-            }
+            // Listed again if it comes back and leaves once more: the first entry detaches it, the others find no
+            // library body to take.
+            pendingRemovals.Add(body);
             return;
         }
         Detach(body);
     }
+
+    /// <summary>The step count when the body last entered the world; any thread.</summary>
+    internal long EnteredAt(PhysicsBody body) => enteredAt[body.Index];
 
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
     internal void BoxLayerChanged(int from, int to)
@@ -183,6 +197,6 @@ public sealed partial class PhysicsWorld
         rigid.AllowedMotion = MotionAxes.All;
         rigid.MotionType = MotionType.Static;
         rigid.Position = new JVector(PARKING_X + (body.Index * PARKING_SPACING), 0f, PARKING_Z);
-        body.parked = rigid;
+        parked[body.Index] = rigid;
     }
 }
