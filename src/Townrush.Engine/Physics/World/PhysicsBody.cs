@@ -33,20 +33,6 @@ public sealed partial class PhysicsBody
     internal Vector3 stepPosition;
     internal Quaternion stepRotation;
 
-    // A dynamic sphere's new velocity waits in `velocity` for the start of the next step (see SphereRequests).
-    internal bool velocityQueued;
-
-    internal Vector3 QueuedVelocity => velocity;
-
-    // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
-    internal bool moveQueued;
-    internal bool hasMoveTarget;
-    internal bool hasRotateTarget;
-    internal Vector3 moveTarget;
-    internal Quaternion rotateTarget;
-    internal Vector3 savedVelocity;
-    internal Vector3 savedAngularVelocity;
-
     internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
     {
         World = world;
@@ -117,7 +103,7 @@ public sealed partial class PhysicsBody
             if (rigid != null)
             {
                 ApplyMotion(rigid);
-                if (hasMoveTarget || hasRotateTarget)
+                if (World.RequestOf(this).Moves)
                 {
                     // A move asked for under the old motion may now be the world's lists' to apply.
                     World.QueueMove(this);
@@ -214,23 +200,34 @@ public sealed partial class PhysicsBody
     /// <summary>Linear velocity in units per second. A dynamic body keeps no vertical part.</summary>
     public Vector3 Velocity
     {
-        get => rigid == null || velocityQueued ? velocity : Interop.ToNumerics(rigid.Velocity);
+        get
+        {
+            if (rigid == null)
+            {
+                return velocity;
+            }
+            ref MoveRequest request = ref World.RequestOf(this);
+            return request.VelocityQueued ? request.QueuedVelocity : Interop.ToNumerics(rigid.Velocity);
+        }
         set
         {
             RequireMoving(nameof(Velocity));
             CheckFinite(value, nameof(value));
-            velocity = motion == BodyMotion.DYNAMIC ? value with { Y = 0f } : value;
+            Vector3 v = motion == BodyMotion.DYNAMIC ? value with { Y = 0f } : value;
             if (rigid == null)
             {
+                velocity = v;
                 return;
             }
             if (SphereRequests.Handles(this))
             {
-                // Set from any thread, thousands a step: only marked here, and written at the start of the next step.
-                velocityQueued = true;
+                // Set from any thread, thousands a step: only kept here, and written at the start of the next step.
+                ref MoveRequest request = ref World.RequestOf(this);
+                request.QueuedVelocity = v;
+                request.VelocityQueued = true;
                 return;
             }
-            rigid.Velocity = Interop.ToJitter(velocity);
+            rigid.Velocity = Interop.ToJitter(v);
         }
     }
 
@@ -292,8 +289,9 @@ public sealed partial class PhysicsBody
             Position = target;
             return;
         }
-        moveTarget = target;
-        hasMoveTarget = true;
+        ref MoveRequest request = ref World.RequestOf(this);
+        request.MoveTarget = target;
+        request.HasMoveTarget = true;
         World.QueueMove(this);
     }
 
@@ -307,8 +305,9 @@ public sealed partial class PhysicsBody
             Rotation = q;
             return;
         }
-        rotateTarget = q;
-        hasRotateTarget = true;
+        ref MoveRequest request = ref World.RequestOf(this);
+        request.RotateTarget = q;
+        request.HasRotateTarget = true;
         World.QueueMove(this);
     }
 

@@ -15,6 +15,8 @@ public sealed partial class PhysicsWorld
     // step count when the body last entered the world (a contact it had before it left does not count again).
     private Jitter2.Dynamics.RigidBody?[] parked = new Jitter2.Dynamics.RigidBody?[256];
     private long[] enteredAt = new long[256];
+    // By body index: what the game asked of the body since the last step.
+    private MoveRequest[] requests = new MoveRequest[256];
 
     private const float PARKING_X = 1_000_000f;
     private const float PARKING_Z = -1_000_000f;
@@ -36,6 +38,7 @@ public sealed partial class PhysicsWorld
             int size = Math.Max(nextIndex + 1, parked.Length * 2);
             Array.Resize(ref parked, size);
             Array.Resize(ref enteredAt, size);
+            Array.Resize(ref requests, size);
         }
         return new PhysicsBody(this, nextIndex++, kind);
     }
@@ -134,6 +137,9 @@ public sealed partial class PhysicsWorld
     /// <summary>The step count when the body last entered the world; any thread.</summary>
     internal long EnteredAt(PhysicsBody body) => enteredAt[body.Index];
 
+    /// <summary>What the game asked of the body since the last step; any thread, for that body alone.</summary>
+    internal ref MoveRequest RequestOf(PhysicsBody body) => ref requests[body.Index];
+
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
     internal void BoxLayerChanged(int from, int to)
     {
@@ -173,8 +179,9 @@ public sealed partial class PhysicsWorld
         }
         body.SyncFromRigid();
         // It stays in the movers list (if there) until the next step passes over it.
-        body.hasMoveTarget = false;
-        body.hasRotateTarget = false;
+        ref MoveRequest request = ref requests[body.Index];
+        request.HasMoveTarget = false;
+        request.HasRotateTarget = false;
         body.rigid = null;
         contacts.Forget(body);
         long before = GC.GetAllocatedBytesForCurrentThread();
