@@ -28,10 +28,8 @@ public sealed partial class PhysicsBody
     // The library's body while this one is in the world, or until a removal deferred by contact delivery runs.
     internal RigidBody? rigid;
 
-    // Where the pose is current (see PoseSync), and the copy read right after the step.
+    // Where the pose is current (see PoseSync).
     internal PoseSync sync;
-    internal Vector3 stepPosition;
-    internal Quaternion stepRotation;
 
     internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
     {
@@ -166,7 +164,7 @@ public sealed partial class PhysicsBody
     /// <summary>World position of the body origin. Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => rigid == null ? position : sync == PoseSync.STEP_COPY ? stepPosition : Interop.ToNumerics(rigid.Position);
+        get => rigid == null ? position : sync == PoseSync.STEP_COPY ? World.StepPositionOf(this) : Interop.ToNumerics(rigid.Position);
         set
         {
             CheckFinite(value, nameof(value));
@@ -183,7 +181,7 @@ public sealed partial class PhysicsBody
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => rigid == null ? rotation : sync == PoseSync.STEP_COPY ? stepRotation : Interop.ToNumerics(rigid.Orientation);
+        get => rigid == null ? rotation : sync == PoseSync.STEP_COPY ? World.StepRotationOf(this) : Interop.ToNumerics(rigid.Orientation);
         set
         {
             Quaternion q = Normalized(value, nameof(value));
@@ -309,17 +307,6 @@ public sealed partial class PhysicsBody
         request.RotateTarget = q;
         request.HasRotateTarget = true;
         World.QueueMove(this);
-    }
-
-    /// <summary>Right after a step, with the pose just read from the library's body.</summary>
-    internal void KeepStepCopy(Vector3 position, Quaternion rotation)
-    {
-        stepPosition = position;
-        stepRotation = rotation;
-        if (sync == PoseSync.LIBRARY)
-        {
-            sync = PoseSync.STEP_COPY;
-        }
     }
 
     internal void DropStepCopy()

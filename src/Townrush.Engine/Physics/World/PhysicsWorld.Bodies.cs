@@ -140,6 +140,11 @@ public sealed partial class PhysicsWorld
     /// <summary>What the game asked of the body since the last step; any thread, for that body alone.</summary>
     internal ref MoveRequest RequestOf(PhysicsBody body) => ref requests[body.Index];
 
+    /// <summary>A sphere's pose as read right after the step; current while its sync is STEP_COPY.</summary>
+    internal Vector3 StepPositionOf(PhysicsBody body) => spheres.StepPositionOf(body);
+
+    internal Quaternion StepRotationOf(PhysicsBody body) => spheres.StepRotationOf(body);
+
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
     internal void BoxLayerChanged(int from, int to)
     {
