@@ -15,6 +15,9 @@ public sealed partial class PhysicsBody
 {
     private const float MIN_EXTENT = 1e-3f;
 
+    // The body's own state, kept while it is out of the world and handed to the library's body as it enters (see
+    // PhysicsBody.Library); in the world, the pose and the velocities are the library's (see PoseSync). What the
+    // world, the grid and the solver keep of a body (requests, parking, contacts) is theirs, by its index.
     private readonly ColliderShape shape;
     private int layer;
     private BodyMotion motion = BodyMotion.DYNAMIC;
@@ -25,10 +28,12 @@ public sealed partial class PhysicsBody
     private float linearDamping = 0.002f;
     private float angularDamping = 0.005f;
 
-    // The library's body while this one is in the world, or until a removal deferred by contact delivery runs.
+    // The library's body while this one is in the world, or until a removal deferred by contact delivery runs. Kept
+    // on the body: every read and write of its pose and velocities goes through it.
     internal RigidBody? rigid;
 
-    // Where the pose is current (see PoseSync).
+    // Where the pose is current (see PoseSync, which says at each moment of the step). Kept on the body: every read
+    // of its pose asks it first, from any thread.
     internal PoseSync sync;
 
     internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
