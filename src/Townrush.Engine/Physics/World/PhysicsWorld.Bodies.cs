@@ -5,7 +5,10 @@ using Jitter2.LinearMath;
 
 namespace Townrush.Engine.Physics;
 
-/// <summary>Bodies entering and leaving the world, and library bodies kept for their next entry.</summary>
+/// <summary>
+/// Bodies entering and leaving the world, library bodies kept for their next entry, and what the world keeps of
+/// each body by its index (see <see cref="PoseSync"/> for where its pose is).
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
