@@ -75,6 +75,7 @@ public sealed class ContactDeliveryTests
         public readonly ContactLog log = new();
         public readonly List<PhysicsBody> toRemove = new();
         public PhysicsBody? bounceBack;
+        public PhysicsBody? leaveTwice;
 
         public void OnContactEnter(PhysicsBody self, PhysicsBody other, bool trigger)
         {
@@ -90,6 +91,13 @@ public sealed class ContactDeliveryTests
                 self.World.Add(bounceBack);
                 bounceBack = null;
             }
+            if (leaveTwice != null)
+            {
+                self.World.Remove(leaveTwice);
+                self.World.Add(leaveTwice);
+                self.World.Remove(leaveTwice);
+                leaveTwice = null;
+            }
         }
     }
 
@@ -101,26 +109,34 @@ public sealed class ContactDeliveryTests
         PhysicsBody b = world.Unit(0.6f, 0f);
         PhysicsBody c = world.Unit(10f, 0f);
         PhysicsBody d = world.Unit(10.6f, 0f);
+        PhysicsBody e = world.Unit(20f, 0f);
         RemovingListener listener = new();
         a.ContactListener = b.ContactListener = c.ContactListener = d.ContactListener = listener;
         listener.toRemove.Add(c);
         listener.toRemove.Add(d);
         listener.bounceBack = b;
+        listener.leaveTwice = e;
 
         world.Run(1);
 
         Assert.Equal(new[] { (a.Index, b.Index, false), (b.Index, a.Index, false) }, listener.log.entries);
         Assert.Equal(2, world.BodyCount);
         Assert.True(b.InWorld);
+        Assert.False(e.InWorld);
         List<PhysicsBody> found = new();
         Assert.Equal(0, world.OverlapSphere(new Vector3(10.3f, 0f, 0f), 2f, Layers.UNIT, found));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(20f, 0f, 0f), 1f, Layers.UNIT, found));
 
-        // Back in the world, the pair touches anew.
+        // Back in the world, the pair touches anew, and the body that left twice is whole where it left.
         world.Add(c);
         world.Add(d);
+        world.Add(e);
+        Assert.Equal(20f, e.Position.X, 4);
         world.Run(1);
         Assert.Equal((c.Index, d.Index, false), listener.log.entries[^2]);
         Assert.Equal((d.Index, c.Index, false), listener.log.entries[^1]);
+        Assert.Equal(1, world.OverlapSphere(new Vector3(20f, 0f, 0f), 1f, Layers.UNIT, found));
+        Assert.Same(e, found[0]);
     }
 
     [Fact]

@@ -182,4 +182,35 @@ public sealed class SphereGridTests
         world.Remove(unit);
         Assert.Equal(0, world.OverlapSphere(new Vector3(40f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(8)]
+    public void EachSphereReadsItsOwnPoseRightAfterAStepWhateverItsPlaceInTheGrid(int threads)
+    {
+        using PhysicsWorld world = new(threads);
+        List<PhysicsBody> units = new();
+        for (int i = 0; i < 8; i++)
+        {
+            PhysicsBody unit = world.Unit(i * 3f, 0f);
+            unit.LinearDamping = 0f;
+            unit.AngularDamping = 0f;
+            unit.Velocity = new Vector3(0f, 0f, i + 1f);
+            unit.AngularVelocity = new Vector3(0f, i * 0.5f, 0f);
+            units.Add(unit);
+        }
+        // Out and back in: the last sphere takes its place in the grid and it goes to the end.
+        world.Remove(units[2]);
+        world.Add(units[2]);
+
+        world.Run(1);
+
+        for (int i = 0; i < units.Count; i++)
+        {
+            Assert.Equal(PoseSync.STEP_COPY, units[i].sync);
+            WorldBuilder.AssertNear(new Vector3(i * 3f, WorldBuilder.UNIT_RADIUS, (i + 1f) * WorldBuilder.STEP), units[i].Position, 1e-4f);
+            Quaternion expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.5f * WorldBuilder.STEP);
+            Assert.True(MathF.Abs(Quaternion.Dot(expected, units[i].Rotation)) > 1f - 1e-6f, $"unit {i} turned to {units[i].Rotation}");
+        }
+    }
 }

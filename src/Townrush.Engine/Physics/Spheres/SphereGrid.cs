@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Jitter2.LinearMath;
 
 namespace Townrush.Engine.Physics;
@@ -42,6 +43,9 @@ internal sealed class SphereGrid
     private int[] slotOf = new int[256];
     private int[] versionOf = new int[256];
     private bool[] pendingOf = new bool[256];
+    // By body index: the pose the last build read, which stands for the body's while its sync is STEP_COPY.
+    private Vector3[] stepPositionOf = new Vector3[256];
+    private Quaternion[] stepRotationOf = new Quaternion[256];
     private Entry[] entries = new Entry[256];
     private Entry[] unsorted = new Entry[256];
     // cellStart[k] is where cell k's spheres begin in entries; cells are numbered row by row.
@@ -86,6 +90,8 @@ internal sealed class SphereGrid
             Array.Resize(ref slotOf, size);
             Array.Resize(ref versionOf, size);
             Array.Resize(ref pendingOf, size);
+            Array.Resize(ref stepPositionOf, size);
+            Array.Resize(ref stepRotationOf, size);
         }
         slotOf[index] = members.Count;
         members.Add(body);
@@ -108,6 +114,11 @@ internal sealed class SphereGrid
         pendingOf[body.Index] = true;
         pending.Add(body);
     }
+
+    /// <summary>The member's pose as the last build read it; current while its sync is STEP_COPY.</summary>
+    public Vector3 StepPositionOf(PhysicsBody body) => stepPositionOf[body.Index];
+
+    public Quaternion StepRotationOf(PhysicsBody body) => stepRotationOf[body.Index];
 
     public void Remove(PhysicsBody body)
     {
@@ -170,7 +181,12 @@ internal sealed class SphereGrid
             entry.Radius = shape.Radius;
             entry.Version = versionOf[body.Index];
             // Read anyway: kept for the game's own reads of the pose until the next step or placement.
-            body.KeepStepCopy(Interop.ToNumerics(position), Interop.ToNumerics(orientation));
+            stepPositionOf[body.Index] = Interop.ToNumerics(position);
+            stepRotationOf[body.Index] = Interop.ToNumerics(orientation);
+            if (body.sync == PoseSync.LIBRARY)
+            {
+                body.sync = PoseSync.STEP_COPY;
+            }
         }
     }
 

@@ -6,9 +6,9 @@ namespace Townrush.Engine.Physics;
 
 /// <summary>
 /// What the game asked of the dynamic spheres between steps (a velocity, a move, a turn), written to the library
-/// together on the workers at the start of the step, and the moves undone at its end. A request only marks the
-/// body itself, so the game may make them from several threads at once, one body each; thousands of units are
-/// driven every step, and writing each into the library's memory one by one was a slow part of the step.
+/// together on the workers at the start of the step, and the moves undone at its end. Each waits in the body's
+/// <see cref="MoveRequest"/>, so the game may make them from several threads at once, one body each; thousands of
+/// units are driven every step, and writing each into the library's memory one by one was a slow part of the step.
 /// </summary>
 internal sealed class SphereRequests
 {
@@ -56,21 +56,22 @@ internal sealed class SphereRequests
             // Straight into the body's data: a dynamic body in this world is always awake, and what the plane
             // lock would clear is cleared here.
             ref Jitter2.Dynamics.RigidBodyData data = ref rigid.Data;
-            if (body.velocityQueued)
+            ref MoveRequest request = ref body.World.RequestOf(body);
+            if (request.VelocityQueued)
             {
-                data.Velocity = Interop.ToJitter(body.QueuedVelocity);
-                body.velocityQueued = false;
+                data.Velocity = Interop.ToJitter(request.QueuedVelocity);
+                request.VelocityQueued = false;
             }
-            if (body.hasMoveTarget)
+            if (request.HasMoveTarget)
             {
-                body.savedVelocity = Interop.ToNumerics(data.Velocity);
-                Vector3 move = (body.moveTarget - Interop.ToNumerics(data.Position)) * inverseDt;
+                request.SavedVelocity = Interop.ToNumerics(data.Velocity);
+                Vector3 move = (request.MoveTarget - Interop.ToNumerics(data.Position)) * inverseDt;
                 data.Velocity = new JVector(move.X, 0f, move.Z);
             }
-            if (body.hasRotateTarget)
+            if (request.HasRotateTarget)
             {
-                body.savedAngularVelocity = Interop.ToNumerics(data.AngularVelocity);
-                Vector3 turn = PhysicsWorld.TurnRate(Interop.ToNumerics(data.Orientation), body.rotateTarget, inverseDt);
+                request.SavedAngularVelocity = Interop.ToNumerics(data.AngularVelocity);
+                Vector3 turn = PhysicsWorld.TurnRate(Interop.ToNumerics(data.Orientation), request.RotateTarget, inverseDt);
                 data.AngularVelocity = new JVector(0f, turn.Y, 0f);
             }
         }
@@ -82,20 +83,21 @@ internal sealed class SphereRequests
         for (int i = batch.Start; i < batch.End; i++)
         {
             PhysicsBody body = members[i];
-            if (!(body.hasMoveTarget || body.hasRotateTarget) || body.rigid == null || body.Motion != BodyMotion.DYNAMIC)
+            ref MoveRequest request = ref body.World.RequestOf(body);
+            if (!request.Moves || body.rigid == null || body.Motion != BodyMotion.DYNAMIC)
             {
                 continue;
             }
             ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
-            if (body.hasMoveTarget)
+            if (request.HasMoveTarget)
             {
-                data.Velocity = Interop.ToJitter(body.savedVelocity);
+                data.Velocity = Interop.ToJitter(request.SavedVelocity);
             }
-            if (body.hasRotateTarget)
+            if (request.HasRotateTarget)
             {
-                data.AngularVelocity = Interop.ToJitter(body.savedAngularVelocity);
+                data.AngularVelocity = Interop.ToJitter(request.SavedAngularVelocity);
             }
-            body.ClearMove();
+            request.ClearMove();
         }
     }
 }

@@ -124,7 +124,7 @@ internal sealed class SphereSolver
         impulse = 0f;
         long last = step - 1;
         int i = a.Index;
-        if (i >= touchStep.Length || touchStep[i] != last || a.addedAt >= last || b.addedAt >= last)
+        if (i >= touchStep.Length || touchStep[i] != last || a.World.EnteredAt(a) >= last || b.World.EnteredAt(b) >= last)
         {
             return false;
         }

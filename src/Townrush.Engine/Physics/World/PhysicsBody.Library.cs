@@ -27,7 +27,6 @@ public sealed partial class PhysicsBody
     {
         rigid = body;
         DropStepCopy();
-        parked = null;
         body.Position = Interop.ToJitter(position);
         body.Orientation = Interop.ToJitter(rotation);
         body.Damping = (linearDamping, angularDamping);
@@ -44,20 +43,11 @@ public sealed partial class PhysicsBody
         }
         position = Interop.ToNumerics(rigid.Position);
         rotation = Interop.ToNumerics(rigid.Orientation);
-        if (!velocityQueued)
-        {
-            velocity = Interop.ToNumerics(rigid.Velocity);
-        }
-        // Whoever takes the library body next writes `velocity` to it; the queue's entry no longer counts.
-        velocityQueued = false;
+        ref MoveRequest request = ref World.RequestOf(this);
+        velocity = request.VelocityQueued ? request.QueuedVelocity : Interop.ToNumerics(rigid.Velocity);
+        // Whoever takes the library body next writes `velocity` to it; the queued one no longer counts.
+        request.VelocityQueued = false;
         angularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
-    }
-
-    internal void ClearMove()
-    {
-        moveQueued = false;
-        hasMoveTarget = false;
-        hasRotateTarget = false;
     }
 
     private void ApplyMotion(RigidBody body)

@@ -15,6 +15,9 @@ public sealed partial class PhysicsBody
 {
     private const float MIN_EXTENT = 1e-3f;
 
+    // The body's own state, kept while it is out of the world and handed to the library's body as it enters (see
+    // PhysicsBody.Library); in the world, the pose and the velocities are the library's (see PoseSync). What the
+    // world, the grid and the solver keep of a body (requests, parking, contacts) is theirs, by its index.
     private readonly ColliderShape shape;
     private int layer;
     private BodyMotion motion = BodyMotion.DYNAMIC;
@@ -25,34 +28,13 @@ public sealed partial class PhysicsBody
     private float linearDamping = 0.002f;
     private float angularDamping = 0.005f;
 
-    // The library's body while this one is in the world, or until a removal deferred by contact delivery runs.
+    // The library's body while this one is in the world, or until a removal deferred by contact delivery runs. Kept
+    // on the body: every read and write of its pose and velocities goes through it.
     internal RigidBody? rigid;
 
-    /// <summary>The library body kept, out of play, while this body is out of the world (see PhysicsWorld.Park).</summary>
-    internal RigidBody? parked;
-    internal bool removalPending;
-
-    // Where the pose is current (see PoseSync), and the copy read right after the step.
+    // Where the pose is current (see PoseSync, which says at each moment of the step). Kept on the body: every read
+    // of its pose asks it first, from any thread.
     internal PoseSync sync;
-    internal Vector3 stepPosition;
-    internal Quaternion stepRotation;
-
-    // The step count when the body last entered the world: a contact it had before it left does not count again.
-    internal long addedAt = -1;
-
-    // A dynamic sphere's new velocity waits in `velocity` for the start of the next step (see SphereRequests).
-    internal bool velocityQueued;
-
-    internal Vector3 QueuedVelocity => velocity;
-
-    // A move asked for by MovePosition/MoveRotation, applied as a velocity over the next step.
-    internal bool moveQueued;
-    internal bool hasMoveTarget;
-    internal bool hasRotateTarget;
-    internal Vector3 moveTarget;
-    internal Quaternion rotateTarget;
-    internal Vector3 savedVelocity;
-    internal Vector3 savedAngularVelocity;
 
     internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
     {
@@ -124,7 +106,7 @@ public sealed partial class PhysicsBody
             if (rigid != null)
             {
                 ApplyMotion(rigid);
-                if (hasMoveTarget || hasRotateTarget)
+                if (World.RequestOf(this).Moves)
                 {
                     // A move asked for under the old motion may now be the world's lists' to apply.
                     World.QueueMove(this);
@@ -187,7 +169,7 @@ public sealed partial class PhysicsBody
     /// <summary>World position of the body origin. Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => rigid == null ? position : sync == PoseSync.STEP_COPY ? stepPosition : Interop.ToNumerics(rigid.Position);
+        get => rigid == null ? position : sync == PoseSync.STEP_COPY ? World.StepPositionOf(this) : Interop.ToNumerics(rigid.Position);
         set
         {
             CheckFinite(value, nameof(value));
@@ -204,7 +186,7 @@ public sealed partial class PhysicsBody
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => rigid == null ? rotation : sync == PoseSync.STEP_COPY ? stepRotation : Interop.ToNumerics(rigid.Orientation);
+        get => rigid == null ? rotation : sync == PoseSync.STEP_COPY ? World.StepRotationOf(this) : Interop.ToNumerics(rigid.Orientation);
         set
         {
             Quaternion q = Normalized(value, nameof(value));
@@ -221,23 +203,34 @@ public sealed partial class PhysicsBody
     /// <summary>Linear velocity in units per second. A dynamic body keeps no vertical part.</summary>
     public Vector3 Velocity
     {
-        get => rigid == null || velocityQueued ? velocity : Interop.ToNumerics(rigid.Velocity);
+        get
+        {
+            if (rigid == null)
+            {
+                return velocity;
+            }
+            ref MoveRequest request = ref World.RequestOf(this);
+            return request.VelocityQueued ? request.QueuedVelocity : Interop.ToNumerics(rigid.Velocity);
+        }
         set
         {
             RequireMoving(nameof(Velocity));
             CheckFinite(value, nameof(value));
-            velocity = motion == BodyMotion.DYNAMIC ? value with { Y = 0f } : value;
+            Vector3 v = motion == BodyMotion.DYNAMIC ? value with { Y = 0f } : value;
             if (rigid == null)
             {
+                velocity = v;
                 return;
             }
             if (SphereRequests.Handles(this))
             {
-                // Set from any thread, thousands a step: only marked here, and written at the start of the next step.
-                velocityQueued = true;
+                // Set from any thread, thousands a step: only kept here, and written at the start of the next step.
+                ref MoveRequest request = ref World.RequestOf(this);
+                request.QueuedVelocity = v;
+                request.VelocityQueued = true;
                 return;
             }
-            rigid.Velocity = Interop.ToJitter(velocity);
+            rigid.Velocity = Interop.ToJitter(v);
         }
     }
 
@@ -299,8 +292,9 @@ public sealed partial class PhysicsBody
             Position = target;
             return;
         }
-        moveTarget = target;
-        hasMoveTarget = true;
+        ref MoveRequest request = ref World.RequestOf(this);
+        request.MoveTarget = target;
+        request.HasMoveTarget = true;
         World.QueueMove(this);
     }
 
@@ -314,20 +308,10 @@ public sealed partial class PhysicsBody
             Rotation = q;
             return;
         }
-        rotateTarget = q;
-        hasRotateTarget = true;
+        ref MoveRequest request = ref World.RequestOf(this);
+        request.RotateTarget = q;
+        request.HasRotateTarget = true;
         World.QueueMove(this);
-    }
-
-    /// <summary>Right after a step, with the pose just read from the library's body.</summary>
-    internal void KeepStepCopy(Vector3 position, Quaternion rotation)
-    {
-        stepPosition = position;
-        stepRotation = rotation;
-        if (sync == PoseSync.LIBRARY)
-        {
-            sync = PoseSync.STEP_COPY;
-        }
     }
 
     internal void DropStepCopy()

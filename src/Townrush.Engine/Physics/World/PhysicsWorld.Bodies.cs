@@ -5,11 +5,21 @@ using Jitter2.LinearMath;
 
 namespace Townrush.Engine.Physics;
 
-/// <summary>Bodies entering and leaving the world, and library bodies kept for their next entry.</summary>
+/// <summary>
+/// Bodies entering and leaving the world, library bodies kept for their next entry, and what the world keeps of
+/// each body by its index (see <see cref="PoseSync"/> for where its pose is).
+/// </summary>
 public sealed partial class PhysicsWorld
 {
     // Bodies other than spheres in the world, by layer: a query on a layer without any skips the library's tree.
     private readonly int[] boxesByLayer = new int[Layers.COUNT];
+
+    // By body index: the library body kept, out of play, while the body is out of the world (see Park), and the
+    // step count when the body last entered the world (a contact it had before it left does not count again).
+    private Jitter2.Dynamics.RigidBody?[] parked = new Jitter2.Dynamics.RigidBody?[256];
+    private long[] enteredAt = new long[256];
+    // By body index: what the game asked of the body since the last step.
+    private MoveRequest[] requests = new MoveRequest[256];
 
     private const float PARKING_X = 1_000_000f;
     private const float PARKING_Z = -1_000_000f;
@@ -25,6 +35,13 @@ public sealed partial class PhysicsWorld
         if (nextIndex == int.MaxValue)
         {
             throw new InvalidOperationException("This world has created as many bodies as it can number.");
+        }
+        if (nextIndex >= parked.Length)
+        {
+            int size = Math.Max(nextIndex + 1, parked.Length * 2);
+            Array.Resize(ref parked, size);
+            Array.Resize(ref enteredAt, size);
+            Array.Resize(ref requests, size);
         }
         return new PhysicsBody(this, nextIndex++, kind);
     }
@@ -53,7 +70,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         body.InWorld = true;
-        body.addedAt = StepCount;
+        enteredAt[body.Index] = StepCount;
         BodyCount++;
         if (body.Shape == ShapeKind.SPHERE)
         {
@@ -69,9 +86,11 @@ public sealed partial class PhysicsWorld
             return;
         }
         long before = GC.GetAllocatedBytesForCurrentThread();
-        if (body.parked != null)
+        Jitter2.Dynamics.RigidBody? kept = parked[body.Index];
+        if (kept != null)
         {
-            body.Unpark(body.parked);
+            parked[body.Index] = null;
+            body.Unpark(kept);
         }
         else
         {
@@ -110,15 +129,24 @@ public sealed partial class PhysicsWorld
         }
         if (delivering)
         {
-            if (!body.removalPending)
-            {
-                body.removalPending = true;
-                pendingRemovals.Add(body);
-            }
+            // Listed again if it comes back and leaves once more: the first entry detaches it, the others find no
+            // library body to take.
+            pendingRemovals.Add(body);
             return;
         }
         Detach(body);
     }
+
+    /// <summary>The step count when the body last entered the world; any thread.</summary>
+    internal long EnteredAt(PhysicsBody body) => enteredAt[body.Index];
+
+    /// <summary>What the game asked of the body since the last step; any thread, for that body alone.</summary>
+    internal ref MoveRequest RequestOf(PhysicsBody body) => ref requests[body.Index];
+
+    /// <summary>A sphere's pose as read right after the step; current while its sync is STEP_COPY.</summary>
+    internal Vector3 StepPositionOf(PhysicsBody body) => spheres.StepPositionOf(body);
+
+    internal Quaternion StepRotationOf(PhysicsBody body) => spheres.StepRotationOf(body);
 
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
     internal void BoxLayerChanged(int from, int to)
@@ -159,8 +187,9 @@ public sealed partial class PhysicsWorld
         }
         body.SyncFromRigid();
         // It stays in the movers list (if there) until the next step passes over it.
-        body.hasMoveTarget = false;
-        body.hasRotateTarget = false;
+        ref MoveRequest request = ref requests[body.Index];
+        request.HasMoveTarget = false;
+        request.HasRotateTarget = false;
         body.rigid = null;
         contacts.Forget(body);
         long before = GC.GetAllocatedBytesForCurrentThread();
@@ -183,6 +212,6 @@ public sealed partial class PhysicsWorld
         rigid.AllowedMotion = MotionAxes.All;
         rigid.MotionType = MotionType.Static;
         rigid.Position = new JVector(PARKING_X + (body.Index * PARKING_SPACING), 0f, PARKING_Z);
-        body.parked = rigid;
+        parked[body.Index] = rigid;
     }
 }

@@ -51,7 +51,6 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < pendingRemovals.Count; i++)
         {
             PhysicsBody body = pendingRemovals[i];
-            body.removalPending = false;
             if (!body.InWorld)
             {
                 Detach(body);

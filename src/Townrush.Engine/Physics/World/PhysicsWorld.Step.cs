@@ -94,9 +94,10 @@ public sealed partial class PhysicsWorld
         {
             return;
         }
-        if (!body.moveQueued)
+        ref MoveRequest request = ref requests[body.Index];
+        if (!request.Listed)
         {
-            body.moveQueued = true;
+            request.Listed = true;
             movers.Add(body);
         }
     }
@@ -128,17 +129,18 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            if (body.hasMoveTarget)
+            ref MoveRequest request = ref requests[body.Index];
+            if (request.HasMoveTarget)
             {
                 // A velocity set by the game and not yet written is the one to give back after the move.
-                body.savedVelocity = body.Velocity;
-                body.velocityQueued = false;
-                rigid.Velocity = Interop.ToJitter((body.moveTarget - Interop.ToNumerics(rigid.Position)) * inverseDt);
+                request.SavedVelocity = body.Velocity;
+                request.VelocityQueued = false;
+                rigid.Velocity = Interop.ToJitter((request.MoveTarget - Interop.ToNumerics(rigid.Position)) * inverseDt);
             }
-            if (body.hasRotateTarget)
+            if (request.HasRotateTarget)
             {
-                body.savedAngularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
-                rigid.AngularVelocity = Interop.ToJitter(TurnRate(Interop.ToNumerics(rigid.Orientation), body.rotateTarget, inverseDt));
+                request.SavedAngularVelocity = Interop.ToNumerics(rigid.AngularVelocity);
+                rigid.AngularVelocity = Interop.ToJitter(TurnRate(Interop.ToNumerics(rigid.Orientation), request.RotateTarget, inverseDt));
             }
         }
     }
@@ -154,24 +156,25 @@ public sealed partial class PhysicsWorld
         {
             PhysicsBody body = movers[i];
             Jitter2.Dynamics.RigidBody? rigid = body.rigid;
+            ref MoveRequest request = ref requests[body.Index];
             if (SphereRequests.Handles(body))
             {
                 // Its move was undone at the end of the step, with the other spheres'.
-                body.moveQueued = false;
+                request.Listed = false;
                 continue;
             }
             if (rigid != null && body.InWorld && body.Motion != BodyMotion.STATIC)
             {
-                if (body.hasMoveTarget)
+                if (request.HasMoveTarget)
                 {
-                    rigid.Velocity = Interop.ToJitter(body.savedVelocity);
+                    rigid.Velocity = Interop.ToJitter(request.SavedVelocity);
                 }
-                if (body.hasRotateTarget)
+                if (request.HasRotateTarget)
                 {
-                    rigid.AngularVelocity = Interop.ToJitter(body.savedAngularVelocity);
+                    rigid.AngularVelocity = Interop.ToJitter(request.SavedAngularVelocity);
                 }
             }
-            body.ClearMove();
+            request.ClearMove();
         }
         movers.Clear();
     }
