@@ -14,7 +14,8 @@ namespace Townrush.Bench;
 /// started with `dotnet`, timed until it says its first frame is done (the game with --first-frame-time), so
 /// closing down is not counted; the game also headless, whose time to exit is reported beside. A process that
 /// fails or never says so is reported and left out of the figures. Options: --rounds N (default 5),
-/// --game DIR (the folder of the game's build to time, such as a published one; default the one beside this).
+/// --game DIR (the folder of the game's build to time, such as a published one; default the one beside this),
+/// --against DIR (a second build, such as an older one, timed in the same rounds; its keys start with "against").
 /// </summary>
 public static class StartupBenchmark
 {
@@ -30,6 +31,7 @@ public static class StartupBenchmark
         int rounds = 5;
         string folder = AppContext.BaseDirectory;
         string gameFolder = folder;
+        string? againstFolder = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int r) && r > 0)
@@ -41,9 +43,13 @@ public static class StartupBenchmark
             {
                 gameFolder = args[++i];
             }
+            else if (args[i] == "--against" && i + 1 < args.Length && File.Exists(Path.Combine(args[i + 1], "Townrush.dll")))
+            {
+                againstFolder = args[++i];
+            }
             else
             {
-                Console.Error.WriteLine($"startup: bad option '{args[i]}'; options: --rounds N, --game DIR (a folder holding Townrush.dll)");
+                Console.Error.WriteLine($"startup: bad option '{args[i]}'; options: --rounds N, --game DIR, --against DIR (folders holding Townrush.dll)");
                 return 2;
             }
         }
@@ -54,23 +60,37 @@ public static class StartupBenchmark
         }
         string bench = Path.Combine(folder, "Townrush.Bench.dll");
         string game = Path.Combine(gameFolder, "Townrush.dll");
+        string? against = againstFolder == null ? null : Path.Combine(againstFolder, "Townrush.dll");
         string data = Path.Combine(Path.GetTempPath(), "townrush-startup-" + Environment.ProcessId);
         List<double> bare = new();
         List<double> window = new();
         List<double> headless = new();
         List<double> headlessExit = new();
+        List<double> againstWindow = new();
+        List<double> againstHeadless = new();
         int failures = 0;
         try
         {
             // One untimed launch of each, so the first timed one does not pay for cold disk caches.
             Time(bench, "startup " + BARE, out _);
             Time(game, $"--frames 1 {GAME_OPTIONS} {data}", out _);
+            if (against != null)
+            {
+                Time(against, $"--frames 1 {GAME_OPTIONS} {data}", out _);
+            }
             for (int i = 0; i < rounds; i++)
             {
                 failures += Sample(bare, null, bench, "startup " + BARE);
                 failures += Sample(window, null, game, $"--frames 1 {GAME_OPTIONS} {data}");
                 failures += Sample(headless, headlessExit, game, $"--headless --frames 1 {GAME_OPTIONS} {data}");
-                Console.Error.WriteLine($"startup: round {i + 1}: bare {Last(bare)} ms, game {Last(window)} ms, headless {Last(headless)} ms");
+                string also = "";
+                if (against != null)
+                {
+                    failures += Sample(againstWindow, null, against, $"--frames 1 {GAME_OPTIONS} {data}");
+                    failures += Sample(againstHeadless, null, against, $"--headless --frames 1 {GAME_OPTIONS} {data}");
+                    also = $", against: game {Last(againstWindow)} ms, headless {Last(againstHeadless)} ms";
+                }
+                Console.Error.WriteLine($"startup: round {i + 1}: bare {Last(bare)} ms, game {Last(window)} ms, headless {Last(headless)} ms{also}");
             }
         }
         finally
@@ -82,15 +102,22 @@ public static class StartupBenchmark
         }
         double bareMs = Median(bare);
         double windowMs = Median(window);
-        new BenchReport("startup")
+        BenchReport report = new BenchReport("startup")
             .Add("rounds", rounds)
             .Add("bareWindowMs", Math.Round(bareMs, 1))
             .Add("firstFrameMs", Math.Round(windowMs, 1))
             .Add("headlessFirstFrameMs", Math.Round(Median(headless), 1))
             .Add("headlessExitMs", Math.Round(Median(headlessExit), 1))
             .Add("ratioToBare", bareMs > 0 ? Math.Round(windowMs / bareMs, 2) : 0.0)
-            .Add("failedLaunches", failures)
-            .Print();
+            .Add("failedLaunches", failures);
+        if (against != null)
+        {
+            double againstMs = Median(againstWindow);
+            report.Add("againstFirstFrameMs", Math.Round(againstMs, 1))
+                .Add("againstHeadlessFirstFrameMs", Math.Round(Median(againstHeadless), 1))
+                .Add("againstRatioToBare", bareMs > 0 ? Math.Round(againstMs / bareMs, 2) : 0.0);
+        }
+        report.Print();
         return 0;
     }
 

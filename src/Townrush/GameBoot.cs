@@ -24,6 +24,7 @@ public static class GameBoot
     public static Application Create(IHost host, GameOptions options)
     {
         ResetStatics();
+        Resources.AddJsonMetadata(ContentJson.Default);
         GameEnvironment.Use(DataFolder.Resolve(options.DataDir));
         if (options.Seed.HasValue)
         {

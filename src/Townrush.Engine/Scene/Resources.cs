@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Townrush.Engine.Scene;
 
@@ -22,6 +23,30 @@ public static class Resources
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
     };
+
+    /// <summary>
+    /// Puts compiled JSON metadata (a source-generated context) ahead of the reflection that reads every other
+    /// type, so the first read of its types does not build their readers at run time (about 20 ms of the start).
+    /// It takes effect only before the first read or write with <see cref="JSON_OPTIONS"/>; after that the
+    /// options are fixed and the call changes nothing, as the same types are then read by reflection alike.
+    /// </summary>
+    public static void AddJsonMetadata(IJsonTypeInfoResolver resolver) => AddJsonMetadata(JSON_OPTIONS, resolver);
+
+    /// <summary>The same for options of one's own.</summary>
+    public static void AddJsonMetadata(JsonSerializerOptions options, IJsonTypeInfoResolver resolver)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(resolver);
+        if (options.IsReadOnly || options.TypeInfoResolverChain.Contains(resolver))
+        {
+            return;
+        }
+        if (options.TypeInfoResolverChain.Count == 0)
+        {
+            options.TypeInfoResolverChain.Add(new DefaultJsonTypeInfoResolver());
+        }
+        options.TypeInfoResolverChain.Insert(0, resolver);
+    }
 
     /// <summary>The folder that holds authored content; next to the executable by default.</summary>
     public static string ContentRoot { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
