@@ -254,14 +254,12 @@ internal sealed class SphereContacts
 
     private void SpherePair(int batch, int slotA, in SphereGrid.Entry a, int slotB, in SphereGrid.Entry b)
     {
-        if (!Collides(a.Body, b.Body))
-        {
-            return;
-        }
+        // Distance first: it needs only the grid's entries, while the layers and motions are in the bodies, whose
+        // objects lie scattered in memory, and most neighbours in the cells around do not touch.
         JVector between = b.Centre - a.Centre;
         float reach = a.Radius + b.Radius;
         float distanceSquared = between.LengthSquared();
-        if (distanceSquared >= reach * reach)
+        if (distanceSquared >= reach * reach || !Collides(a.Body, b.Body))
         {
             return;
         }
