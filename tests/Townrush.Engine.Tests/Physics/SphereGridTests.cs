@@ -83,22 +83,26 @@ public sealed class SphereGridTests
     }
 
     /// <summary>
-    /// Units strewn around a house in their midst and a long wall beyond their own extent, both turned: every unit
-    /// within its radius of a box, by an exact distance test, reports that box, whichever cells the box spans.
+    /// Units strewn around a house in their midst, a long wall beyond their own extent and a user's box, all turned:
+    /// every unit within its radius of a box whose layer touches units, by an exact distance test, reports that box,
+    /// whichever cells the box spans; the user's box only where its layer is made to touch units.
     /// </summary>
     [Theory]
-    [InlineData(0f, 1)]
-    [InlineData(30f, 1)]
-    [InlineData(45f, 4)]
-    public void EverySphereTouchingABoxReportsIt(float yawDegrees, int threads)
+    [InlineData(0f, false, 1)]
+    [InlineData(30f, true, 1)]
+    [InlineData(45f, false, 4)]
+    [InlineData(45f, true, 4)]
+    public void EverySphereTouchingABoxReportsIt(float yawDegrees, bool userTouchesUnits, int threads)
     {
         const float R = 0.35f;
         using PhysicsWorld world = new(threads);
+        world.SetLayerCollision(Layers.USER, Layers.UNIT, userTouchesUnits);
         Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
         PhysicsBody[] boxes =
         {
             TurnedBox(world, Layers.TOWER, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), yaw),
             TurnedBox(world, Layers.DEFAULT, new Vector3(10f, 1f, 0f), new Vector3(1f, 2f, 30f), yaw),
+            TurnedBox(world, Layers.USER, new Vector3(-5f, 0.5f, -5f), new Vector3(4f, 1f, 4f), yaw),
         };
         // Strewn at random, and on lines just inside and just outside touching reach around each box, where a box's
         // cells end.
@@ -136,7 +140,7 @@ public sealed class SphereGridTests
             spheres.Add(sphere);
             for (int b = 0; b < boxes.Length; b++)
             {
-                if (gaps[b] < 0f)
+                if (gaps[b] < 0f && (boxes[b].Layer != Layers.USER || userTouchesUnits))
                 {
                     expected.Add((sphere.Index, boxes[b].Index));
                 }

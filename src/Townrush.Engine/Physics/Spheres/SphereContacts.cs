@@ -168,7 +168,9 @@ internal sealed class SphereContacts
         ReadOnlySpan<IDynamicTreeProxy> proxies = world.DynamicTree.Proxies.Elements;
         for (int i = 0; i < proxies.Length; i++)
         {
-            if (proxies[i] is not ColliderShape { Kind: ShapeKind.BOX } box || !box.Owner.InWorld || box.Owner.rigid is not { } rigid)
+            // A box on a layer that touches nothing (the user's box, which spans its crowd) meets no sphere.
+            if (proxies[i] is not ColliderShape { Kind: ShapeKind.BOX } box || !box.Owner.InWorld || box.Owner.rigid is not { } rigid
+                || !filter.TouchesAny(box.Owner.LayerUnchecked))
             {
                 continue;
             }
