@@ -82,6 +82,101 @@ public sealed class SphereGridTests
         Assert.Equal(expected.OrderBy(p => p), reported.OrderBy(p => p));
     }
 
+    /// <summary>
+    /// Units strewn around a house in their midst, a long wall beyond their own extent and a user's box, all turned:
+    /// every unit within its radius of a box whose layer touches units, by an exact distance test, reports that box,
+    /// whichever cells the box spans; the user's box only where its layer is made to touch units.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, false, 1)]
+    [InlineData(30f, true, 1)]
+    [InlineData(45f, false, 4)]
+    [InlineData(45f, true, 4)]
+    public void EverySphereTouchingABoxReportsIt(float yawDegrees, bool userTouchesUnits, int threads)
+    {
+        const float R = 0.35f;
+        using PhysicsWorld world = new(threads);
+        world.SetLayerCollision(Layers.USER, Layers.UNIT, userTouchesUnits);
+        Quaternion yaw = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yawDegrees * MathF.PI / 180f);
+        PhysicsBody[] boxes =
+        {
+            TurnedBox(world, Layers.TOWER, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), yaw),
+            TurnedBox(world, Layers.DEFAULT, new Vector3(10f, 1f, 0f), new Vector3(1f, 2f, 30f), yaw),
+            TurnedBox(world, Layers.USER, new Vector3(-5f, 0.5f, -5f), new Vector3(4f, 1f, 4f), yaw),
+        };
+        // Strewn at random, and on lines just inside and just outside touching reach around each box, where a box's
+        // cells end.
+        List<Vector3> places = new();
+        Random random = new(11);
+        for (int i = 0; i < 400; i++)
+        {
+            places.Add(new Vector3((float)(random.NextDouble() * 20.0 - 10.0), R, (float)(random.NextDouble() * 20.0 - 10.0)));
+        }
+        foreach (PhysicsBody box in boxes)
+        {
+            foreach (float gap in new[] { -0.03f, 0.03f })
+            {
+                Vector3 half = (box.Size / 2f) + new Vector3(R + gap);
+                for (float t = -1f; t <= 1f; t += 0.02f)
+                {
+                    foreach (Vector3 local in new[] { new Vector3(t * half.X, 0f, half.Z), new Vector3(t * half.X, 0f, -half.Z), new Vector3(half.X, 0f, t * half.Z), new Vector3(-half.X, 0f, t * half.Z) })
+                    {
+                        places.Add(box.Position + Vector3.Transform(local, box.Rotation) with { Y = R });
+                    }
+                }
+            }
+        }
+        List<PhysicsBody> spheres = new();
+        HashSet<(int, int)> expected = new();
+        foreach (Vector3 at in places)
+        {
+            float[] gaps = Array.ConvertAll(boxes, box => DistanceToBox(box, at) - R);
+            // Too close to the touching distance to call either way.
+            if (Array.Exists(gaps, gap => MathF.Abs(gap) < 0.01f))
+            {
+                continue;
+            }
+            PhysicsBody sphere = Sphere(world, R, at, Layers.UNIT);
+            spheres.Add(sphere);
+            for (int b = 0; b < boxes.Length; b++)
+            {
+                if (gaps[b] < 0f && (boxes[b].Layer != Layers.USER || userTouchesUnits))
+                {
+                    expected.Add((sphere.Index, boxes[b].Index));
+                }
+            }
+        }
+        ContactLog log = new();
+        log.Listen(spheres.ToArray());
+
+        world.Run(1);
+
+        HashSet<int> boxIndices = boxes.Select(box => box.Index).ToHashSet();
+        List<(int, int)> reported = log.entries.Where(e => boxIndices.Contains(e.other)).Select(e => (e.self, e.other)).ToList();
+        Assert.True(expected.Count > 200, $"only {expected.Count} units touch a box");
+        Assert.Equal(expected.OrderBy(p => p), reported.OrderBy(p => p));
+    }
+
+    private static PhysicsBody TurnedBox(PhysicsWorld world, int layer, Vector3 centre, Vector3 size, Quaternion rotation)
+    {
+        PhysicsBody box = world.CreateBox(size);
+        box.Layer = layer;
+        box.Motion = BodyMotion.STATIC;
+        box.Position = centre;
+        box.Rotation = rotation;
+        world.Add(box);
+        return box;
+    }
+
+    // From a point to the nearest point of the box, zero inside it.
+    private static float DistanceToBox(PhysicsBody box, Vector3 point)
+    {
+        Vector3 local = Vector3.Transform(point - box.Position, Quaternion.Conjugate(box.Rotation));
+        Vector3 half = box.Size / 2f;
+        Vector3 outside = local - Vector3.Clamp(local, -half, half);
+        return outside.Length();
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(4)]

@@ -79,6 +79,7 @@ internal sealed class SphereContacts
             Rebuild();
         }
         int count = grid.Entries.Length;
+        MarkBoxes();
         GatherWaiting();
         solver.Begin(count + waiting.Count);
         int batches = Batches(count);
@@ -146,10 +147,40 @@ internal sealed class SphereContacts
             {
                 solver.SetBody(i, self.Body);
                 FindSpheres(batch.Index, i, self);
-                FindBoxes(batch.Index, i, self);
+                if (grid.NearBox(in self))
+                {
+                    FindBoxes(batch.Index, i, self);
+                }
             }
         }
     }
+
+    /// <summary>
+    /// Marks the grid's cells that a box in the world comes within a sphere's reach of: most spheres of a crowd are
+    /// far from every wall and house, and asking the library's tree around each of them was a large part of the
+    /// search. The reach is the box's exact extent from the same pose the contact test reads, plus the widest
+    /// sphere and a margin, so no sphere that could touch a box is left out.
+    /// </summary>
+    private void MarkBoxes()
+    {
+        grid.ClearBoxes();
+        float reach = grid.MaxRadius + BOX_MARGIN;
+        ReadOnlySpan<IDynamicTreeProxy> proxies = world.DynamicTree.Proxies.Elements;
+        for (int i = 0; i < proxies.Length; i++)
+        {
+            // A box on a layer that touches nothing (the user's box, which spans its crowd) meets no sphere.
+            if (proxies[i] is not ColliderShape { Kind: ShapeKind.BOX } box || !box.Owner.InWorld || box.Owner.rigid is not { } rigid
+                || !filter.TouchesAny(box.Owner.LayerUnchecked))
+            {
+                continue;
+            }
+            box.CalculateBoundingBox(rigid.Orientation, rigid.Position, out JBoundingBox bounds);
+            grid.MarkBox(bounds.Min.X - reach, bounds.Max.X + reach, bounds.Min.Z - reach, bounds.Max.Z + reach);
+        }
+    }
+
+    // Room for rounding between the extent above and the contact test.
+    private const float BOX_MARGIN = 0.01f;
 
     private void FindBoxes(int batch, int slot, in SphereGrid.Entry sphere)
     {
@@ -254,14 +285,12 @@ internal sealed class SphereContacts
 
     private void SpherePair(int batch, int slotA, in SphereGrid.Entry a, int slotB, in SphereGrid.Entry b)
     {
-        if (!Collides(a.Body, b.Body))
-        {
-            return;
-        }
+        // Distance first: it needs only the grid's entries, while the layers and motions are in the bodies, whose
+        // objects lie scattered in memory, and most neighbours in the cells around do not touch.
         JVector between = b.Centre - a.Centre;
         float reach = a.Radius + b.Radius;
         float distanceSquared = between.LengthSquared();
-        if (distanceSquared >= reach * reach)
+        if (distanceSquared >= reach * reach || !Collides(a.Body, b.Body))
         {
             return;
         }

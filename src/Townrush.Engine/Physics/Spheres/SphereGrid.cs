@@ -50,6 +50,8 @@ internal sealed class SphereGrid
     private Entry[] unsorted = new Entry[256];
     // cellStart[k] is where cell k's spheres begin in entries; cells are numbered row by row.
     private int[] cellStart = new int[2];
+    // By cell: whether a box may come within reach of a sphere centred in it (see MarkBox).
+    private bool[] nearBox = new bool[1];
     private int width = 1;
     private int height = 1;
     private float originX;
@@ -256,6 +258,43 @@ internal sealed class SphereGrid
         pending.Clear();
         built = true;
     }
+
+    /// <summary>No cell is near a box until <see cref="MarkBox"/> says so; for the current build.</summary>
+    public void ClearBoxes()
+    {
+        int cells = width * height;
+        if (nearBox.Length < cells)
+        {
+            nearBox = new bool[Math.Max(cells, nearBox.Length * 2)];
+        }
+        Array.Clear(nearBox, 0, cells);
+    }
+
+    /// <summary>
+    /// Marks every cell that a box spanning [minX, maxX] by [minZ, maxZ] on the plane touches, clamped to the grid
+    /// as the spheres' own cells are, so that a sphere whose centre lies in that span is in a marked cell.
+    /// </summary>
+    public void MarkBox(float minX, float maxX, float minZ, float maxZ)
+    {
+        int firstColumn = 0, lastColumn = width - 1, firstRow = 0, lastRow = height - 1;
+        if (float.IsFinite(minX) && float.IsFinite(maxX) && float.IsFinite(minZ) && float.IsFinite(maxZ))
+        {
+            firstColumn = ClampedCell(minX, originX, width);
+            lastColumn = ClampedCell(maxX, originX, width);
+            firstRow = ClampedCell(minZ, originZ, height);
+            lastRow = ClampedCell(maxZ, originZ, height);
+        }
+        for (int row = firstRow; row <= lastRow; row++)
+        {
+            nearBox.AsSpan((row * width) + firstColumn, lastColumn - firstColumn + 1).Fill(true);
+        }
+    }
+
+    /// <summary>Whether a box may touch the sphere of this entry of the current build.</summary>
+    public bool NearBox(in Entry entry) => nearBox[(entry.CellZ * width) + entry.CellX];
+
+    // Clamped before the conversion, so that a box far off the grid cannot overflow to the wrong side of it.
+    private int ClampedCell(float at, float origin, int cells) => (int)Math.Clamp(MathF.Floor((at - origin) * inverseCell), 0f, cells - 1);
 
     /// <summary>The cells, clamped to the grid, that hold every sphere whose centre is within <paramref name="reach"/> of <paramref name="centre"/> on the plane.</summary>
     public void Window(JVector centre, float reach, out int firstColumn, out int lastColumn, out int firstRow, out int lastRow)

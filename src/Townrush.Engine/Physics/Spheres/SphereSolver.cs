@@ -1,5 +1,7 @@
 using System;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Jitter2.Unmanaged;
 
 namespace Townrush.Engine.Physics;
 
@@ -42,7 +44,6 @@ internal sealed class SphereSolver
         public readonly bool Moves => InverseMass > 0f;
     }
 
-    private readonly Action<WorkerRange> readBatch;
     private readonly Action<WorkerRange> writeBatch;
     private readonly Action<WorkerRange> unpushBatch;
     private readonly Action<WorkerRange> solveTasks;
@@ -51,7 +52,11 @@ internal sealed class SphereSolver
     // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
     private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
-    private PhysicsBody?[] bodies = new PhysicsBody?[256];
+    // By slot, read once as the slot is set: the body's index and the handle of its library data. The passes after
+    // that read these compact arrays rather than each body's objects, which lie scattered in memory: in crowds of
+    // thousands those reads were most of each pass.
+    private int[] indexOf = new int[256];
+    private JHandle<RigidBodyData>[] handles = new JHandle<RigidBodyData>[256];
     private Slot[] slots = new Slot[256];
     private int[] rowStart = new int[257];
     // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
@@ -73,19 +78,19 @@ internal sealed class SphereSolver
     public SphereSolver(WorkerPool workers)
     {
         this.workers = workers;
-        readBatch = ReadBatch;
         writeBatch = WriteBatch;
         unpushBatch = UnpushBatch;
         solveTasks = SolveTasks;
     }
 
-    /// <summary>Room for this step's spheres: slot i holds the body set with <see cref="SetBody"/>, or none.</summary>
+    /// <summary>Room for this step's spheres: slot i holds what <see cref="SetBody"/> read of its body, or nothing.</summary>
     public void Begin(int count)
     {
-        if (bodies.Length < count)
+        if (slots.Length < count)
         {
-            int size = Math.Max(count, bodies.Length * 2);
-            bodies = new PhysicsBody?[size];
+            int size = Math.Max(count, slots.Length * 2);
+            indexOf = new int[size];
+            handles = new JHandle<RigidBodyData>[size];
             slots = new Slot[size];
             rowStart = new int[size + 1];
         }
@@ -93,16 +98,33 @@ internal sealed class SphereSolver
         // do not grow again and again while crowds fill up.
         if (pairs.Length < PAIRS_PER_SPHERE * count)
         {
-            pairs = new SpherePair[PAIRS_PER_SPHERE * bodies.Length];
+            pairs = new SpherePair[PAIRS_PER_SPHERE * slots.Length];
             sortedPairs = new SpherePair[pairs.Length];
         }
-        Array.Clear(bodies, 0, count);
+        Array.Clear(slots, 0, count);
         slotCount = count;
         pairCount = 0;
     }
 
-    /// <summary>Any thread, one slot each.</summary>
-    public void SetBody(int slot, PhysicsBody body) => bodies[slot] = body;
+    /// <summary>
+    /// Any thread, one slot each, once the step's velocities are in the library: the body's velocity and mass are read
+    /// now, while the search has its objects at hand.
+    /// </summary>
+    public void SetBody(int slot, PhysicsBody body)
+    {
+        indexOf[slot] = body.Index;
+        if (body.rigid is not { } rigid)
+        {
+            return;
+        }
+        JHandle<RigidBodyData> handle = rigid.Handle;
+        handles[slot] = handle;
+        ref RigidBodyData data = ref handle.Data;
+        ref Slot state = ref slots[slot];
+        state.VelocityX = data.Velocity.X;
+        state.VelocityZ = data.Velocity.Z;
+        state.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
+    }
 
     /// <summary>The calling thread only, after the workers have found their pairs.</summary>
     public void AddPairs(ReadOnlySpan<SpherePair> found)
@@ -147,7 +169,6 @@ internal sealed class SphereSolver
         if (pushed)
         {
             batches = workers.BatchCount(slotCount, 32);
-            Run(readBatch);
             if (sortedPairs.Length < pairs.Length)
             {
                 sortedPairs = new SpherePair[pairs.Length];
@@ -371,10 +392,9 @@ internal sealed class SphereSolver
         }
         for (int s = 0; s < slotCount; s++)
         {
-            PhysicsBody? body = bodies[s];
-            if (body != null && starts[s + 1] > starts[s])
+            if (starts[s + 1] > starts[s])
             {
-                int i = body.Index;
+                int i = indexOf[s];
                 EnsureTouchRoom(i);
                 touchFirst[i] = starts[s];
                 touchCount[i] = 0;
@@ -384,12 +404,12 @@ internal sealed class SphereSolver
         for (int p = 0; p < all.Length; p++)
         {
             ref readonly SpherePair pair = ref all[p];
-            int a = bodies[pair.A]!.Index;
+            int a = indexOf[pair.A];
             int at = touchFirst[a] + touchCount[a]++;
             partnerImpulses[at] = pair.Impulse;
             if (pair.B >= 0)
             {
-                int b = bodies[pair.B]!.Index;
+                int b = indexOf[pair.B];
                 partners[at] = b;
                 int bt = touchFirst[b] + touchCount[b]++;
                 partners[bt] = a;
@@ -424,23 +444,6 @@ internal sealed class SphereSolver
         return steps;
     }
 
-    private void ReadBatch(WorkerRange batch)
-    {
-        for (int s = batch.Start; s < batch.End; s++)
-        {
-            ref Slot slot = ref slots[s];
-            slot = default;
-            PhysicsBody? body = bodies[s];
-            if (body?.rigid != null)
-            {
-                ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
-                slot.VelocityX = data.Velocity.X;
-                slot.VelocityZ = data.Velocity.Z;
-                slot.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
-            }
-        }
-    }
-
     /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
     private void WriteBatch(WorkerRange batch)
     {
@@ -449,7 +452,7 @@ internal sealed class SphereSolver
             ref readonly Slot slot = ref slots[s];
             if (slot.Moves)
             {
-                ref Jitter2.Dynamics.RigidBodyData data = ref bodies[s]!.rigid!.Data;
+                ref RigidBodyData data = ref handles[s].Data;
                 data.Velocity = new JVector(slot.VelocityX + slot.PushX, 0f, slot.VelocityZ + slot.PushZ);
             }
         }
@@ -460,9 +463,10 @@ internal sealed class SphereSolver
         for (int s = batch.Start; s < batch.End; s++)
         {
             ref readonly Slot slot = ref slots[s];
-            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f) && bodies[s]!.rigid is { } rigid)
+            // No game code runs inside the step, so the slot's body is still in the world and the handle good.
+            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f))
             {
-                ref Jitter2.Dynamics.RigidBodyData data = ref rigid.Data;
+                ref RigidBodyData data = ref handles[s].Data;
                 data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
             }
         }

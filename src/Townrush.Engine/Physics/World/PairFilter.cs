@@ -48,6 +48,9 @@ internal sealed class PairFilter : IBroadPhaseFilter, INarrowPhaseFilter
     /// <summary>Whether bodies on these layers touch; for worker threads, no checks.</summary>
     public bool Touches(int layerA, int layerB) => (touches[layerA] & (1u << layerB)) != 0;
 
+    /// <summary>Whether bodies on this layer touch anything at all (the user's query-only box does not).</summary>
+    public bool TouchesAny(int layer) => touches[layer] != 0;
+
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not ColliderShape a || proxyB is not ColliderShape b || !a.Owner.InWorld || !b.Owner.InWorld)
