@@ -7,8 +7,10 @@ namespace Townrush.Bench;
 /// <summary>
 /// `scaling`: the physics step and the whole session step at 2,500, 5,000 and 10,000 units in one process, each on
 /// the default workers and on one thread, with each size's time as a ratio of the smallest's; and each system's
-/// share, so a system that grows faster than the units shows. Options: --steps N (measured steps per run, default
-/// 500), --warmup N (default 200).
+/// share, so a system that grows faster than the units shows. The session's bytes per step are the session
+/// benchmark's, split the same way: all of them, the physics library's and our own. Options: --steps N (measured
+/// steps per run, default 500), --warmup N (default 300, as the session benchmark's: a shorter one counts caches
+/// still filling).
 /// </summary>
 public static class ScalingBenchmark
 {
@@ -17,7 +19,7 @@ public static class ScalingBenchmark
     public static int Run(string[] args)
     {
         int steps = 500;
-        int warmup = 200;
+        int warmup = 300;
         for (int i = 0; i < args.Length; i++)
         {
             if (i + 1 >= args.Length || !int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < 1)
@@ -67,7 +69,9 @@ public static class ScalingBenchmark
                 .Add("sessionMs" + at, Round(sessions[s].MedianMs))
                 .Add("sessionOneThreadMs" + at, Round(sessionsOne[s].MedianMs))
                 .Add("systemsMs" + at, Round(sessions[s].SystemsMs))
-                .Add("sessionBytesPerStep" + at, sessions[s].BytesPerStep);
+                .Add("sessionBytesPerStep" + at, sessions[s].BytesPerStep)
+                .Add("sessionLibraryBytesPerStep" + at, sessions[s].LibraryBytesPerStep)
+                .Add("sessionOwnBytesPerStep" + at, sessions[s].OwnBytesPerStep);
             if (s > 0)
             {
                 report.Add("physicsRatio" + at, Round(physics[s] / physics[0]))

@@ -22,7 +22,8 @@ namespace Townrush.Bench;
 /// neutral house, the bots steering and the player on the autopilot. Every frame holds exactly one fixed step;
 /// a step's time is the seventeen systems plus the physics step (with its syncing) and the contact delivery.
 /// Reports the physics world's step alone from the same run, and splits the bytes allocated on the stepping thread
-/// into the physics library's own (libraryBytesPerStep) and the rest (ownBytesPerStep). Options: --steps N (default 3000), --warmup N
+/// into the physics library's own (libraryBytesPerStep) and the rest (ownBytesPerStep); --allocations says where
+/// they went (see <see cref="AllocationReport"/>). Options: --steps N (default 3000), --warmup N
 /// (default 300), --free N (free units per neutral house, default 8), --threads N (physics threads), --units N
 /// (the nine crowds' units together, default 2,250: the unit cap is raised to a ninth of it, and the top-up with it).
 /// </summary>
@@ -37,8 +38,11 @@ public static class SessionBenchmark
     // Units a full crowd holds in this run; the developer panel's cap is raised to it.
     private static int crowd = DEFAULT_CROWD;
 
-    /// <summary>One run's figures, for the scaling benchmark.</summary>
-    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep);
+    /// <summary>
+    /// One run's figures, for the scaling benchmark. The bytes per step are those of the stepping thread after the
+    /// warm-up, as bytesPerStep, libraryBytesPerStep and ownBytesPerStep of the session benchmark count them.
+    /// </summary>
+    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep);
 
     public static int Run(string[] args)
     {
@@ -124,14 +128,18 @@ public static class SessionBenchmark
         }
         double toMs = 1000.0 / Stopwatch.Frequency;
         int measured = 0;
+        AllocationReport? parts = allocations ? new AllocationReport(app, session, steps) : null;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = Physics.World.LibraryAllocatedBytes;
         int gcBefore = GC.CollectionCount(0);
         for (int i = 0; i < steps; i++)
         {
+            parts?.BeginTopUp();
             TopUp(sessionData);
             long before = Time.FixedStepCount;
+            parts?.BeginFrame();
             app.RunFrame(Time.FIXED_STEP);
+            parts?.EndFrame(i);
             if (Time.FixedStepCount != before + 1 || gameData.sessionData != sessionData || sessionData.GetState() != SessionState.PLAY)
             {
                 break;
@@ -156,6 +164,7 @@ public static class SessionBenchmark
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         long libraryBytes = Physics.World.LibraryAllocatedBytes - libraryBefore;
         int collections = GC.CollectionCount(0) - gcBefore;
+        parts?.Finish(measured);
         SessionState state = sessionData.GetState();
         int unitsAtEnd = CountUnits();
         if (measured < steps)
@@ -181,17 +190,16 @@ public static class SessionBenchmark
             systemMs[s] = Median(perSystem[s]);
             report.AddTimes(perSystem[s], names[s]);
         }
-        report.Add("bytesPerStep", measured == 0 ? 0 : bytes / measured)
-            .Add("libraryBytesPerStep", measured == 0 ? 0 : libraryBytes / measured)
-            .Add("ownBytesPerStep", measured == 0 ? 0 : (bytes - libraryBytes) / measured)
+        long perStep = measured == 0 ? 0 : bytes / measured;
+        long libraryPerStep = measured == 0 ? 0 : libraryBytes / measured;
+        long ownPerStep = measured == 0 ? 0 : (bytes - libraryBytes) / measured;
+        report.Add("bytesPerStep", perStep)
+            .Add("libraryBytesPerStep", libraryPerStep)
+            .Add("ownBytesPerStep", ownPerStep)
             .Add("gen0Collections", collections)
             .Add("threads", Physics.World.ThreadCount)
             .Add("state", state.ToString());
 
-        if (allocations && gameData.sessionData == sessionData)
-        {
-            ReportAllocations(app, session);
-        }
         pilot.Detach();
         app.Shutdown();
         try
@@ -202,7 +210,7 @@ public static class SessionBenchmark
         {
             Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
         }
-        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, measured == 0 ? 0 : bytes / measured);
+        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep);
     }
 
     private static double Median(List<double> samples) => Percentile(samples, 0.5);
@@ -212,47 +220,6 @@ public static class SessionBenchmark
         double[] sorted = samples.ToArray();
         Array.Sort(sorted);
         return BenchReport.Percentile(sorted, p);
-    }
-
-    /// <summary>
-    /// Where a step's bytes go (--allocations, to standard error): 100 more steps run piece by piece, each system,
-    /// the physics step and the contacts on their own, then the rest of a frame; each with the physics library's
-    /// own share (bodies entering and leaving the world, its step) apart.
-    /// </summary>
-    private static void ReportAllocations(Application app, SessionController session)
-    {
-        const int STEPS = 100;
-        long[] bytes = new long[SessionController.SYSTEM_COUNT + 3];
-        long[] library = new long[bytes.Length];
-        IPhysicsStep physics = app.Physics!;
-        for (int i = 0; i < STEPS; i++)
-        {
-            TopUp(session.gameData.sessionData!);
-            for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
-            {
-                Measure(bytes, library, s, session.controllers[s].Execute);
-            }
-            Measure(bytes, library, SessionController.SYSTEM_COUNT, () => physics.Step(Time.FIXED_STEP));
-            Measure(bytes, library, SessionController.SYSTEM_COUNT + 1, physics.DeliverContacts);
-            // The rest of a frame: a frame too short for a fixed step still runs input, Update and the tickers.
-            Measure(bytes, library, SessionController.SYSTEM_COUNT + 2, () => app.RunFrame(0f));
-        }
-        for (int s = 0; s < bytes.Length; s++)
-        {
-            string name = s < SessionController.SYSTEM_COUNT ? session.GetSystemName(s)
-                : s == SessionController.SYSTEM_COUNT ? "physics step" : s == SessionController.SYSTEM_COUNT + 1 ? "contacts" : "rest of the frame";
-            Console.Error.WriteLine($"session: {name}: {bytes[s] / STEPS} bytes per step, of which the physics library {library[s] / STEPS}");
-        }
-    }
-
-    // The delegates above are made before each call's bytes are read, so they are not counted.
-    private static void Measure(long[] bytes, long[] library, int slot, Action work)
-    {
-        long b = GC.GetAllocatedBytesForCurrentThread();
-        long l = Physics.World.LibraryAllocatedBytes;
-        work();
-        library[slot] += Physics.World.LibraryAllocatedBytes - l;
-        bytes[slot] += GC.GetAllocatedBytesForCurrentThread() - b;
     }
 
     /// <summary>

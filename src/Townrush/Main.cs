@@ -89,6 +89,9 @@ public sealed class Main : Component
         baseController?.Show(false);
         // Nothing of an earlier session's objects may steer this one (see DropIdle): a replay starts it in a fresh game.
         ObjectPool.GetInstance().DropIdle();
+        // Made ahead, so that play makes none: puffs (they have no bodies) and the crowds' count texts.
+        ObjectPool.GetInstance().FillTo(ObjectUtils.FX_PUFF_KEY, ObjectUtils.MAX_STANDING_PUFFS);
+        CountText.Prepare(gameData.configData.maxUnitCount);
         replays?.Begin(gameData, x2Start);
         sessionController = new SessionController(gameData, x2Start);
         replays?.Attach(sessionController);

@@ -1,7 +1,6 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
-using System.Text;
 using Townrush.Engine.Rendering;
 
 namespace Townrush.Engine.UI;
@@ -41,9 +40,8 @@ public static class RichText
     }
 
     /// <summary>Fills <paramref name="runs"/> (cleared first) with the visible stretches of <paramref name="text"/>.</summary>
-    public static void Parse(string text, List<TextRun> runs)
+    public static void Parse(ReadOnlySpan<char> text, List<TextRun> runs)
     {
-        ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(runs);
         runs.Clear();
         List<Color> colors = colorStack ??= new List<Color>();
@@ -167,19 +165,35 @@ public static class RichText
         {
             return text;
         }
-        // Labels that follow a changing value strip it every time it changes: one list, reused.
+        char[] plain = new char[text.Length];
+        int length = Strip(text, plain);
+        return length == text.Length ? text : new string(plain, 0, length);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="text"/> without its markup into <paramref name="plain"/>, which needs room for the whole
+    /// text (what is shown is never longer), and returns its length; for labels that follow a changing value.
+    /// </summary>
+    public static int Strip(ReadOnlySpan<char> text, Span<char> plain)
+    {
+        if (plain.Length < text.Length)
+        {
+            throw new ArgumentException($"Stripping needs room for {text.Length} characters, got {plain.Length}.", nameof(plain));
+        }
+        if (text.IndexOfAny('<', ESCAPE) < 0)
+        {
+            text.CopyTo(plain);
+            return text.Length;
+        }
         List<TextRun> runs = stripRuns ??= new List<TextRun>();
         Parse(text, runs);
-        if (runs.Count == 1 && runs[0].Length == text.Length)
-        {
-            return text;
-        }
-        StringBuilder builder = new(text.Length);
+        int length = 0;
         for (int i = 0; i < runs.Count; i++)
         {
-            builder.Append(text, runs[i].Start, runs[i].Length);
+            text.Slice(runs[i].Start, runs[i].Length).CopyTo(plain[length..]);
+            length += runs[i].Length;
         }
-        return builder.ToString();
+        return length;
     }
 
     private static void Flush(List<TextRun> runs, int start, int end, List<Color> colors, List<float> sizes, int bold, int italic)
@@ -199,7 +213,7 @@ public static class RichText
             sizes.Count > 0 ? sizes[^1] : 0f));
     }
 
-    private static bool TryReadTag(string text, int open, out int end, out TagKind kind, out bool closing, out Color color, out float size)
+    private static bool TryReadTag(ReadOnlySpan<char> text, int open, out int end, out TagKind kind, out bool closing, out Color color, out float size)
     {
         kind = TagKind.NONE;
         closing = false;
@@ -224,7 +238,7 @@ public static class RichText
         {
             return false;
         }
-        ReadOnlySpan<char> body = text.AsSpan(open + 1, end - open - 1);
+        ReadOnlySpan<char> body = text.Slice(open + 1, end - open - 1);
         if (body.Length > 0 && body[0] == '/')
         {
             closing = true;

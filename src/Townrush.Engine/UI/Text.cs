@@ -22,7 +22,10 @@ public sealed class Text : Graphic
     private readonly List<TextRun> runs = new();
     private readonly TextLayout layout = new();
     private TextLayout? measureLayout;
-    private string content = string.Empty;
+    // The content as a string, or null while it lives only in chars (set by SetContent) and nobody has asked for it.
+    private string? content = string.Empty;
+    private char[] chars = Array.Empty<char>();
+    private int charCount;
     private bool richText = true;
     private bool parsed;
     private int contentVersion;
@@ -48,21 +51,55 @@ public sealed class Text : Graphic
         RaycastTarget = false;
     }
 
-    /// <summary>The text as written, markup included.</summary>
+    /// <summary>The text as written, markup included. Content set by <see cref="SetContent"/> is made a string only when read here.</summary>
     public string Content
     {
-        get => content;
+        get => content ??= new string(chars, 0, charCount);
         set
         {
             value ??= string.Empty;
-            if (!string.Equals(content, value, StringComparison.Ordinal))
+            if (!value.AsSpan().SequenceEqual(ContentSpan))
             {
                 content = value;
-                parsed = false;
-                contentVersion++;
+                ContentChanged();
             }
         }
     }
+
+    /// <summary>The content's characters, without making a string of them.</summary>
+    public ReadOnlySpan<char> ContentSpan => content != null ? content.AsSpan() : chars.AsSpan(0, charCount);
+
+    /// <summary>Goes up whenever the content or <see cref="RichText"/> changes: what follows a text compares it to see whether to follow again.</summary>
+    public int ContentVersion => contentVersion;
+
+    /// <summary>
+    /// Sets the content from characters, copied into a buffer of the text's own: a label whose value changes all the
+    /// time (a crowd's count in its row) makes no string for each value.
+    /// </summary>
+    public void SetContent(ReadOnlySpan<char> value)
+    {
+        if (value.SequenceEqual(ContentSpan))
+        {
+            return;
+        }
+        if (chars.Length < value.Length)
+        {
+            chars = new char[Math.Max(value.Length, chars.Length * 2)];
+        }
+        value.CopyTo(chars);
+        charCount = value.Length;
+        content = null;
+        ContentChanged();
+    }
+
+    private void ContentChanged()
+    {
+        parsed = false;
+        contentVersion++;
+    }
+
+    // Where the layouts read the characters; a change of content bumps the version, so they are laid out again before use.
+    private ReadOnlyMemory<char> ContentMemory => content != null ? content.AsMemory() : chars.AsMemory(0, charCount);
 
     public bool RichText
     {
@@ -72,8 +109,7 @@ public sealed class Text : Graphic
             if (richText != value)
             {
                 richText = value;
-                parsed = false;
-                contentVersion++;
+                ContentChanged();
             }
         }
     }
@@ -164,10 +200,10 @@ public sealed class Text : Graphic
         EnsureLayout(context.Painter, rect.Width / scale, rect.Height / scale);
         Color baseColor = context.Resolve(this);
         IUIPainter painter = context.Painter;
-        if (AllSelected && content.Length > 0)
+        if (AllSelected && ContentSpan.Length > 0)
         {
             Vector2 start = layout.CaretPosition(0, out float lineHeight);
-            Vector2 end = layout.CaretPosition(content.Length, out _);
+            Vector2 end = layout.CaretPosition(ContentSpan.Length, out _);
             painter.FillRect(new Rect(rect.X + start.X * scale, rect.Y + start.Y * scale, MathF.Max(1f, (end.X - start.X) * scale), lineHeight * scale), SELECTION_COLOR);
         }
         if (baseColor.A > 0f)
@@ -190,12 +226,12 @@ public sealed class Text : Graphic
                     color = context.Resolve(new Color(span.color.R * TintColor.R, span.color.G * TintColor.G, span.color.B * TintColor.B, span.color.A * own.A));
                 }
                 Vector2 position = rect.Min + new Vector2(span.x, span.y) * scale;
-                painter.DrawText(content.AsSpan(span.start, span.length), position, span.size * scale, color, span.bold, span.italic);
+                painter.DrawText(ContentSpan.Slice(span.start, span.length), position, span.size * scale, color, span.bold, span.italic);
             }
         }
         if (CaretIndex >= 0 && CaretShown())
         {
-            Vector2 caret = layout.CaretPosition(Math.Min(CaretIndex, content.Length), out float height);
+            Vector2 caret = layout.CaretPosition(Math.Min(CaretIndex, ContentSpan.Length), out float height);
             painter.FillRect(new Rect(rect.X + caret.X * scale, rect.Y + caret.Y * scale, MathF.Max(1f, CARET_WIDTH * scale), height * scale), baseColor);
         }
     }
@@ -225,14 +261,15 @@ public sealed class Text : Graphic
         ParseCount++;
         if (richText)
         {
-            UI.RichText.Parse(content, runs);
+            UI.RichText.Parse(ContentSpan, runs);
         }
         else
         {
             runs.Clear();
-            if (content.Length > 0)
+            int length = ContentSpan.Length;
+            if (length > 0)
             {
-                runs.Add(new TextRun(0, content.Length, false, Color.White, false, false, 0f));
+                runs.Add(new TextRun(0, length, false, Color.White, false, false, 0f));
             }
         }
     }
@@ -245,7 +282,7 @@ public sealed class Text : Graphic
             return layout;
         }
         EnsureParsed();
-        layout.Build(content, runs, painter, fontSize, bold, italic, wrap, width, height, verticalOverflow == VerticalOverflow.TRUNCATE, lineSpacing, alignment);
+        layout.Build(ContentMemory, runs, painter, fontSize, bold, italic, wrap, width, height, verticalOverflow == VerticalOverflow.TRUNCATE, lineSpacing, alignment);
         laidContent = contentVersion;
         laidStyle = styleVersion;
         laidWidth = width;
@@ -262,7 +299,7 @@ public sealed class Text : Graphic
         if (measuredContent != contentVersion || measuredStyle != styleVersion || measuredPainter != painter)
         {
             EnsureParsed();
-            measureLayout.Build(content, runs, painter, fontSize, bold, italic, false, float.PositiveInfinity, float.PositiveInfinity, false, lineSpacing, TextAnchor.UPPER_LEFT);
+            measureLayout.Build(ContentMemory, runs, painter, fontSize, bold, italic, false, float.PositiveInfinity, float.PositiveInfinity, false, lineSpacing, TextAnchor.UPPER_LEFT);
             measuredContent = contentVersion;
             measuredStyle = styleVersion;
             measuredPainter = painter;

@@ -55,7 +55,7 @@ internal sealed class TextLayout
     public readonly List<Line> lines = new();
     private readonly List<Token> tokens = new();
 
-    private string text = string.Empty;
+    private ReadOnlyMemory<char> text;
     private List<TextRun> runs = null!;
     private IUIPainter painter = NullUIPainter.Instance;
     private float baseSize;
@@ -79,7 +79,7 @@ internal sealed class TextLayout
 
     public int VisibleLineCount { get; private set; }
 
-    public void Build(string source, List<TextRun> sourceRuns, IUIPainter measurer, float size, bool bold, bool italic,
+    public void Build(ReadOnlyMemory<char> source, List<TextRun> sourceRuns, IUIPainter measurer, float size, bool bold, bool italic,
         bool wrapLines, float width, float height, bool truncate, float spacing, TextAnchor alignment)
     {
         text = source;
@@ -129,7 +129,7 @@ internal sealed class TextLayout
         }
         Span at = spans[found];
         int offset = Math.Min(index - at.start, at.length);
-        float dx = painter.MeasureText(text.AsSpan(at.start, offset), at.size, at.bold).X;
+        float dx = painter.MeasureText(text.Span.Slice(at.start, offset), at.size, at.bold).X;
         Line line = lines[at.line];
         caretHeight = line.height;
         return new Vector2(at.x + dx, line.y);
@@ -154,14 +154,14 @@ internal sealed class TextLayout
             int i = run.Start;
             while (i < end)
             {
-                char c = text[i];
+                char c = text.Span[i];
                 byte kind = c == '\n' ? NEWLINE : c == ' ' || c == '\t' ? SPACE : WORD;
                 int j = i + 1;
                 if (kind != NEWLINE)
                 {
                     while (j < end)
                     {
-                        char d = text[j];
+                        char d = text.Span[j];
                         byte next = d == '\n' ? NEWLINE : d == ' ' || d == '\t' ? SPACE : WORD;
                         if (next != kind)
                         {
@@ -170,7 +170,7 @@ internal sealed class TextLayout
                         j++;
                     }
                 }
-                float width = kind == NEWLINE ? 0f : painter.MeasureText(text.AsSpan(i, j - i), SizeOf(run), run.Bold || baseBold).X;
+                float width = kind == NEWLINE ? 0f : painter.MeasureText(text.Span.Slice(i, j - i), SizeOf(run), run.Bold || baseBold).X;
                 tokens.Add(new Token { run = r, start = i, length = j - i, width = width, kind = kind });
                 i = j;
             }
@@ -236,7 +236,7 @@ internal sealed class TextLayout
         int remaining = part.length;
         while (remaining > 0)
         {
-            float rest = painter.MeasureText(text.AsSpan(start, remaining), size, bold).X;
+            float rest = painter.MeasureText(text.Span.Slice(start, remaining), size, bold).X;
             if (cursorX + rest <= boxWidth)
             {
                 Place(part.run, start, remaining, rest, blank: false);
@@ -247,7 +247,7 @@ internal sealed class TextLayout
             while (low < high)
             {
                 int mid = (low + high + 1) / 2;
-                if (cursorX + painter.MeasureText(text.AsSpan(start, mid), size, bold).X <= boxWidth)
+                if (cursorX + painter.MeasureText(text.Span.Slice(start, mid), size, bold).X <= boxWidth)
                 {
                     low = mid;
                 }
@@ -266,7 +266,7 @@ internal sealed class TextLayout
                 // Not even one character fits: place one anyway so the text always moves on.
                 low = 1;
             }
-            float width = painter.MeasureText(text.AsSpan(start, low), size, bold).X;
+            float width = painter.MeasureText(text.Span.Slice(start, low), size, bold).X;
             Place(part.run, start, low, width, blank: false);
             start += low;
             remaining -= low;

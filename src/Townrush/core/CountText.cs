@@ -13,6 +13,16 @@ public static class CountText
 
     private static string?[] texts = new string?[256];
 
+    /// <summary>Makes the texts of 0 to <paramref name="max"/> now (a session's unit cap), so that play makes none.</summary>
+    public static void Prepare(int max)
+    {
+        int last = System.Math.Min(max, MAX_KEPT - 1);
+        for (int value = last; value >= 0; value--)
+        {
+            Of(value);
+        }
+    }
+
     public static string Of(int value)
     {
         if (value < 0 || value >= MAX_KEPT)

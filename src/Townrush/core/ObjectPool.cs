@@ -55,6 +55,16 @@ public sealed class ObjectPool
 
     public void UnregisterObject(string key) => objectMap.Remove(key);
 
+    /// <summary>Fills the pool of <paramref name="key"/> ahead to <paramref name="count"/> instances, in use or idle.</summary>
+    public void FillTo(string key, int count)
+    {
+        if (!objectMap.ContainsKey(key))
+        {
+            RegisterObject(key, key, 1);
+        }
+        objectMap[key].FillTo(count);
+    }
+
     /// <summary>An inactive instance under the pool's object, or null when the template is missing.</summary>
     public GameObject? GetObject(string key)
     {

@@ -22,6 +22,12 @@ public static class ObjectUtils
     /// <summary>Puffs allowed between two decays of the session's budget.</summary>
     public const int MAX_PARTICLE_COUNT = 50;
 
+    /// <summary>
+    /// The most puffs standing at once in a session: a burst of the whole budget, then one a step (the budget's decay)
+    /// while the first ones still stand, for a second of fifty steps. The pool is filled to it ahead of play.
+    /// </summary>
+    public const int MAX_STANDING_PUFFS = MAX_PARTICLE_COUNT + 50 + 1;
+
     private static readonly Vector3 UNIT_LIFT = new(0f, 0.5f, 0f);
     private static readonly HashSet<string> reportedKeys = new();
 

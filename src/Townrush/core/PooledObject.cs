@@ -106,6 +106,24 @@ public sealed class PooledObject
         }
     }
 
+    /// <summary>Makes instances until <paramref name="count"/> exist, in use or idle, so that no request in play has to.</summary>
+    public void FillTo(int count)
+    {
+        if (gameObjectList == null)
+        {
+            return;
+        }
+        while (createdCount < count)
+        {
+            int before = createdCount;
+            MakeInstance();
+            if (createdCount == before)
+            {
+                return;
+            }
+        }
+    }
+
     /// <summary>Destroys the idle instances; the next requests make new ones.</summary>
     public void DropIdle()
     {

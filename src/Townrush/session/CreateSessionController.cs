@@ -73,6 +73,7 @@ public sealed class CreateSessionController : IController
         }
         BuildTowers(level, session);
         CreateUsers(session, levelPath);
+        TowerUtils.PrepareCaptureMessages(gameData);
 
         session.SetState(SessionState.LOADING);
         session.SetState(SessionState.PLAY);

@@ -132,12 +132,33 @@ public sealed class SessionData
         PublishCoins(0);
     }
 
+    // The payload of every coin event, the sender's again once delivery ends (a subscriber that keeps it copies it).
+    private readonly Dictionary<string, object> coinPayload = new(2);
+    private bool publishingCoins;
+
     private void PublishCoins(int added)
     {
-        MiniBus.PublishGameEvent(GameEvent.UPDATED_COLLECTED_COIN, new Dictionary<string, object>
+        if (publishingCoins)
         {
-            { COLLECTED_COIN_KEY, collectedCoin },
-            { ADDED_COIN_KEY, added },
-        });
+            // Coins added while the outer event is delivered get a payload of their own; the outer one is in use.
+            MiniBus.PublishGameEvent(GameEvent.UPDATED_COLLECTED_COIN, new Dictionary<string, object>
+            {
+                { COLLECTED_COIN_KEY, collectedCoin },
+                { ADDED_COIN_KEY, added },
+            });
+            return;
+        }
+        publishingCoins = true;
+        try
+        {
+            coinPayload[COLLECTED_COIN_KEY] = collectedCoin;
+            coinPayload[ADDED_COIN_KEY] = added;
+            MiniBus.PublishGameEvent(GameEvent.UPDATED_COLLECTED_COIN, coinPayload);
+        }
+        finally
+        {
+            coinPayload.Clear();
+            publishingCoins = false;
+        }
     }
 }

@@ -24,7 +24,41 @@ public static class TowerUtils
     public static int GetUpgradePrice(GameData gameData) => 2 * gameData.playerData.towerLevel;
 
     /// <summary>The HUD line of a capture; only captures that involve the player are announced.</summary>
-    public static void SendTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)
+    public static void SendTowerCaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam) =>
+        GameUtils.SendMessage(CaptureMessage(gameData, newUserData, oldTeam));
+
+    /// <summary>
+    /// Builds now the capture lines a session can send (the player's captures, and the captures of the player's
+    /// houses), so that play builds none; called once its users are made.
+    /// </summary>
+    public static void PrepareCaptureMessages(GameData gameData)
+    {
+        SessionData? session = gameData.sessionData;
+        if (session == null)
+        {
+            return;
+        }
+        List<View.UserViewController> users = session.users;
+        for (int n = 0; n < users.Count; n++)
+        {
+            UserData taker = users[n].data;
+            if (taker.isPlayer)
+            {
+                CaptureMessage(gameData, taker, TeamType.NONE);
+            }
+            for (int o = 0; o < users.Count; o++)
+            {
+                UserData owner = users[o].data;
+                if (o != n && (taker.isPlayer || owner.isPlayer))
+                {
+                    CaptureMessage(gameData, taker, owner.team);
+                }
+            }
+        }
+    }
+
+    /// <summary>The line <see cref="SendTowerCaptureMessage"/> sends, made once per pair of crowds; null when nothing is announced.</summary>
+    internal static string? CaptureMessage(GameData gameData, UserData newUserData, TeamType oldTeam)
     {
         SessionData? session = gameData.sessionData;
         UserData? oldOwner = session != null && session.userTeamDict.TryGetValue(oldTeam, out View.UserViewController? oldView) ? oldView.data : null;
@@ -40,7 +74,7 @@ public static class TowerUtils
             message = BuildTowerCaptureMessage(gameData, newUserData, oldTeam);
             captureMessages.Add(key, message);
         }
-        GameUtils.SendMessage(message);
+        return message;
     }
 
     // Sized for its bound at once, so filling it never grows it.

@@ -1,4 +1,4 @@
-using System.Collections.Generic;
+using System;
 using System.Globalization;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -21,11 +21,8 @@ public sealed class IngameLeaderboardItemController : Component
     private int shownRanking = -1;
     private int shownCount = -1;
     private string? shownName;
-    // The texts the rows have shown, by name, rank and count: crowds grow and shrink by a few units and change
-    // places all session long, so the same few texts come back again and again, in any row, and are made once.
-    // Bounded and sized for the bound at once, so filling it never grows it; emptied when full.
-    private const int MAX_TEXTS = 4096;
-    private static readonly Dictionary<(string name, int ranking, int count), string> texts = new(MAX_TEXTS);
+    // "rank) count name", written into the row's text without a string: counts change nearly every frame in a fight.
+    private char[] line = new char[64];
 
     public void Set(UserViewController user, int ranking)
     {
@@ -39,18 +36,25 @@ public sealed class IngameLeaderboardItemController : Component
         shownRanking = ranking;
         shownCount = data.groupUnitCount;
         shownName = data.name;
-        (string, int, int) key = (data.name, ranking, data.groupUnitCount);
-        if (!texts.TryGetValue(key, out string? content))
+        string name = data.name ?? string.Empty;
+        // Two whole numbers of at most 11 characters each, ") " and " ".
+        int longest = 25 + name.Length;
+        if (line.Length < longest)
         {
-            if (texts.Count >= MAX_TEXTS)
-            {
-                texts.Clear();
-            }
-            content = ranking.ToString(CultureInfo.InvariantCulture) + ") " + data.groupUnitCount.ToString(CultureInfo.InvariantCulture) + " " + data.name;
-            texts.Add(key, content);
+            line = new char[longest];
         }
+        Span<char> at = line;
+        ranking.TryFormat(at, out int written, provider: CultureInfo.InvariantCulture);
+        int length = written;
+        ") ".CopyTo(at[length..]);
+        length += 2;
+        data.groupUnitCount.TryFormat(at[length..], out written, provider: CultureInfo.InvariantCulture);
+        length += written;
+        at[length++] = ' ';
+        name.CopyTo(at[length..]);
+        length += name.Length;
         text.RichText = false;
-        text.Content = content;
+        text.SetContent(at[..length]);
         Color color = UIPalette.From(UserUtils.GetUserUIColor(data.team));
         // The player's row solid, the others lighter; both dark enough for the white names over a pale arena.
         image.Color = UIPalette.PillUnderWhiteText(color, data.isPlayer ? 1f : BOT_ALPHA);

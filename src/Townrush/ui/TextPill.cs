@@ -17,7 +17,8 @@ public sealed class TextPill : Component
     public float padding = 28f;
     public float alpha = 0.45f;
 
-    private string? measured;
+    private Text? measured;
+    private int measuredVersion = -1;
     private float measuredSize = -1f;
     private float width;
 
@@ -28,11 +29,12 @@ public sealed class TextPill : Component
             return;
         }
         // A text that shrinks to fit changes its size, not its content.
-        if (!ReferenceEquals(measured, source.Content) || measuredSize != source.FontSize)
+        if (measured != source || measuredVersion != source.ContentVersion || measuredSize != source.FontSize)
         {
-            measured = source.Content;
+            measured = source;
+            measuredVersion = source.ContentVersion;
             measuredSize = source.FontSize;
-            width = measured.Length == 0 ? 0f : source.PreferredWidth + 2f * padding;
+            width = source.ContentSpan.Length == 0 ? 0f : source.PreferredWidth + 2f * padding;
         }
         bool shown = width > 0f && source.Enabled && source.GameObject.ActiveSelf;
         pill.Enabled = shown;

@@ -1,4 +1,4 @@
-using System.Collections.Generic;
+using System;
 using System.Numerics;
 using Townrush.Engine.Rendering;
 using Townrush.Engine.Scene;
@@ -18,7 +18,10 @@ public sealed class TextShadow : Component
     public float alpha = 0.55f;
     public Vector2 offset = new(5f, -5f);
 
-    private string? shownContent;
+    private Text? shownSource;
+    private int shownVersion = -1;
+    // The copy's characters with the markup taken out; grown to the longest text followed.
+    private char[] plain = Array.Empty<char>();
 
     public void Sync()
     {
@@ -26,10 +29,11 @@ public sealed class TextShadow : Component
         {
             return;
         }
-        if (!ReferenceEquals(shownContent, source.Content))
+        if (shownSource != source || shownVersion != source.ContentVersion)
         {
-            shownContent = source.Content;
-            copy.Content = source.RichText ? Stripped(shownContent) : shownContent;
+            shownSource = source;
+            shownVersion = source.ContentVersion;
+            Follow(source.ContentSpan, source.RichText);
         }
         copy.RichText = false;
         copy.FontSize = source.FontSize;
@@ -46,22 +50,18 @@ public sealed class TextShadow : Component
 
     protected override void LateUpdate() => Sync();
 
-    // Shadowed lines (the HUD's messages) come back again and again; each is stripped once. Bounded and sized for
-    // the bound at once, so filling it never grows it; emptied when full.
-    private const int MAX_STRIPPED = 1024;
-    private static readonly Dictionary<string, string> stripped = new(MAX_STRIPPED);
-
-    private static string Stripped(string content)
+    private void Follow(ReadOnlySpan<char> content, bool markup)
     {
-        if (!stripped.TryGetValue(content, out string? plain))
+        if (!markup)
         {
-            if (stripped.Count >= MAX_STRIPPED)
-            {
-                stripped.Clear();
-            }
-            plain = RichText.Strip(content);
-            stripped.Add(content, plain);
+            copy.SetContent(content);
+            return;
         }
-        return plain;
+        if (plain.Length < content.Length)
+        {
+            plain = new char[Math.Max(content.Length, plain.Length * 2)];
+        }
+        int length = RichText.Strip(content, plain);
+        copy.SetContent(plain.AsSpan(0, length));
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Townrush.Engine.Rendering;
@@ -155,6 +156,56 @@ public sealed class DrawingTests
         text.Content = "<b>13</b>";
         UISystem.Shared.Draw(NullUIPainter.Instance);
         Assert.Equal((2, 3), (text.ParseCount, text.LayoutCount));
+    }
+
+    [Fact]
+    public void CharactersSetWithoutAStringDrawAndMeasureAsTheStringWouldAndAllocateNothingOnceGrown()
+    {
+        using UIFixture ui = new();
+        Text byString = ui.AddWith<Text>("string", Vector2.Zero, new Vector2(100f, 100f));
+        Text byChars = ui.AddWith<Text>("chars", Vector2.Zero, new Vector2(100f, 100f));
+        byString.FontSize = byChars.FontSize = 20f;
+        char[] buffer = new char[64];
+        // Plain, markup, malformed markup, a wrapped line, and back to empty: the buffer is rewritten in place.
+        foreach (string content in new[] { "12) 345 Name", "<b>bold</b> <color=#00FF00>green</color>", "x<b", "hello world foo bar", "" })
+        {
+            content.CopyTo(buffer);
+            int version = byChars.ContentVersion;
+            byString.Content = content;
+            byChars.SetContent(buffer.AsSpan(0, content.Length));
+            Assert.NotEqual(version, byChars.ContentVersion);
+            RecordingPainter fromString = new();
+            RecordingPainter fromChars = new();
+            byChars.Enabled = false;
+            UISystem.Shared.Draw(fromString);
+            (byString.Enabled, byChars.Enabled) = (false, true);
+            UISystem.Shared.Draw(fromChars);
+            byString.Enabled = true;
+            Assert.Equal(fromString.Calls.Select(c => (c.Text, c.Rect, c.Color)), fromChars.Calls.Select(c => (c.Text, c.Rect, c.Color)));
+            Assert.Equal((byString.PreferredWidth, byString.PreferredHeight), (byChars.PreferredWidth, byChars.PreferredHeight));
+            Assert.Equal(content, byChars.Content);
+            Assert.True(byChars.ContentSpan.SequenceEqual(content));
+        }
+        // The same characters again change nothing: nothing that follows the text is told to follow again.
+        byChars.SetContent("same");
+        int same = byChars.ContentVersion;
+        byChars.SetContent("same".ToCharArray());
+        byChars.Content = "same";
+        Assert.Equal(same, byChars.ContentVersion);
+
+        byChars.SetContent("99999) 99999 Name");
+        UISystem.Shared.Draw(NullUIPainter.Instance);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        Span<char> line = stackalloc char[32];
+        for (int i = 0; i < 300; i++)
+        {
+            i.TryFormat(line, out int written);
+            byChars.SetContent(line[..written]);
+            UISystem.Shared.Draw(NullUIPainter.Instance);
+            _ = byChars.PreferredWidth;
+        }
+        Assert.Equal(0, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("299", byChars.Content);
     }
 
     [Fact]

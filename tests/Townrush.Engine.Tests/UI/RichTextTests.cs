@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
@@ -83,5 +84,9 @@ public sealed class RichTextTests
     public void StripLeavesTheShownText(string source, string expected)
     {
         Assert.Equal(expected, RichText.Strip(source));
+        // Into a buffer of the source's length, for labels that follow a changing text.
+        char[] plain = new char[source.Length];
+        Assert.Equal(expected, new string(plain, 0, RichText.Strip(source, plain)));
+        Assert.Throws<ArgumentException>(() => RichText.Strip(source, new char[source.Length - 1]));
     }
 }

@@ -22,4 +22,18 @@ public sealed class CountTextTests
         bool kept = value >= 0 && value < 65536;
         Assert.Equal(kept, ReferenceEquals(first, CountText.Of(value)));
     }
+
+    [Fact]
+    public void ASessionsCountsAreMadeAheadSoThatPlayMakesNone()
+    {
+        // Above what other tests ask for, so that none of these has been made before.
+        CountText.Prepare(40000);
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int value = 30000; value <= 40000; value++)
+        {
+            _ = CountText.Of(value);
+        }
+        Assert.Equal(0L, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("39999", CountText.Of(39999));
+    }
 }

@@ -171,6 +171,33 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void EveryNewCountOfARowIsShownWithoutMakingAString()
+    {
+        using MenuSession game = Playing();
+        IngameLeaderboardController board = game.Menu<InGameMenu>().leaderboard;
+        UserViewController player = game.Session.player!;
+        List<UserViewController> ranking = new() { player };
+        List<TextShadow> shadows = new();
+        board.GameObject.GetComponentsInChildren(shadows, includeInactive: true);
+        TextShadow shadow = shadows[0];
+        Assert.Same(board.items[0].text, shadow.source);
+        player.data.groupUnitCount = 1;
+        board.Refresh(ranking);
+        shadow.Sync();
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        // Counts never shown before, as a crowd of a thousand passes through them in a fight.
+        for (int count = 100; count < 1100; count++)
+        {
+            player.data.groupUnitCount = count;
+            board.Refresh(ranking);
+            shadow.Sync();
+        }
+        Assert.Equal(0L, System.GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("1) 1099 Player", board.items[0].text.Content);
+        Assert.Equal("1) 1099 Player", shadow.copy.Content);
+    }
+
+    [Fact]
     public void RowNamesAreShownAsTyped()
     {
         using MenuSession game = Playing();

@@ -29,6 +29,37 @@ public sealed class CaptureTowerTests
     }
 
     [Fact]
+    public void TheCaptureLinesOfASessionAreMadeAtItsStartAndNotAgainInPlay()
+    {
+        (GameSession game, _) = Session();
+        using (game)
+        {
+            List<UserViewController> users = game.Data.users;
+            UserData player = game.Player.data;
+            List<(UserData taker, TeamType owner)> pairs = new() { (player, TeamType.NONE) };
+            for (int i = 0; i < users.Count; i++)
+            {
+                if (!users[i].data.isPlayer)
+                {
+                    pairs.Add((player, users[i].data.team));
+                    pairs.Add((users[i].data, player.team));
+                }
+            }
+            Assert.True(pairs.Count > 2);
+            long before = System.GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                _ = TowerUtils.CaptureMessage(game.GameData, pairs[i].taker, pairs[i].owner);
+            }
+            Assert.Equal(0L, System.GC.GetAllocatedBytesForCurrentThread() - before);
+            foreach ((UserData taker, TeamType owner) in pairs)
+            {
+                Assert.Equal(TowerUtils.BuildTowerCaptureMessage(game.GameData, taker, owner), TowerUtils.CaptureMessage(game.GameData, taker, owner));
+            }
+        }
+    }
+
+    [Fact]
     public void CapturesAnnounceOnlyWhatConcernsThePlayer()
     {
         (GameSession game, TowerViewController tower) = Session();

@@ -33,6 +33,30 @@ public sealed class EffectBudgetTests
     }
 
     [Fact]
+    public void ThePuffPoolIsFilledAheadForTheMostPuffsTheBudgetLetsStandAtOnce()
+    {
+        using GameSession game = GameSession.Start();
+        PooledObject pool = ObjectPool.GetInstance().objectMap[ObjectUtils.FX_PUFF_KEY];
+        int made = pool.createdCount;
+        Assert.True(made >= ObjectUtils.MAX_STANDING_PUFFS, $"{made} puffs made ahead");
+        game.Step(3);
+        // Every step asks for more puffs than the budget allows, for three seconds: the pool makes none.
+        int most = 0;
+        for (int step = 0; step < 150; step++)
+        {
+            for (int i = 0; i < 60; i++)
+            {
+                ObjectUtils.CreateFxPuff(new Vector3(i, 0f, 0f), Vector3.One, Vector3.Zero);
+            }
+            most = System.Math.Max(most, Puffs(game));
+            game.Step(1);
+        }
+        // The burst, and one a step until its puffs go: the bound is reached.
+        Assert.Equal(ObjectUtils.MAX_STANDING_PUFFS - 1, most);
+        Assert.Equal(made, pool.createdCount);
+    }
+
+    [Fact]
     public void TheBudgetDecaysOnlyInPlayAndNotBelowZero()
     {
         using GameSession game = GameSession.Start();
