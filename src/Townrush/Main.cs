@@ -5,6 +5,7 @@ using Townrush.Engine.Input;
 using Townrush.Engine.Platform;
 using Townrush.Feedback;
 using Townrush.Engine.Scene;
+using Townrush.Engine.Tweening;
 using Townrush.Publisher;
 using Townrush.Replay;
 using Townrush.Session;
@@ -23,6 +24,10 @@ namespace Townrush;
 public sealed class Main : Component
 {
     private static Main? instance;
+
+    // Tweens alive at once in play: three per pulsing house, the console's group and the HUD's own, with room to
+    // spare (the largest fights so far used under fifty).
+    private const int TWEENS_AHEAD = 128;
 
     public GameData gameData = null!;
 
@@ -89,9 +94,11 @@ public sealed class Main : Component
         baseController?.Show(false);
         // Nothing of an earlier session's objects may steer this one (see DropIdle): a replay starts it in a fresh game.
         ObjectPool.GetInstance().DropIdle();
-        // Made ahead, so that play makes none: puffs (they have no bodies) and the crowds' count texts.
+        // Made ahead, so that play makes none: puffs (they have no bodies), the crowds' count texts and the tweens of
+        // house pulses and the console.
         ObjectPool.GetInstance().FillTo(ObjectUtils.FX_PUFF_KEY, ObjectUtils.MAX_STANDING_PUFFS);
         CountText.Prepare(gameData.configData.maxUnitCount);
+        TweenRunner.Shared.Prewarm(TWEENS_AHEAD);
         replays?.Begin(gameData, x2Start);
         sessionController = new SessionController(gameData, x2Start);
         replays?.Attach(sessionController);

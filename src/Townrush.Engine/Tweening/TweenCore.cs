@@ -53,7 +53,11 @@ internal sealed class TweenCore
     /// <summary>The sequence that drives this tween, or null for a tween the runner drives itself.</summary>
     public TweenCore? parent;
 
-    public readonly List<SequenceEntry> entries = new();
+    // Room ahead for a typical sequence: pooled objects serve plain tweens and sequences in turn, and a list that
+    // first grew under a reused object would allocate in play.
+    public const int ENTRIES_AHEAD = 8;
+
+    public readonly List<SequenceEntry> entries = new(ENTRIES_AHEAD);
     public float lastStart;
     private long currentLoop;
 

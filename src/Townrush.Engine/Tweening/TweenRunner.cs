@@ -44,9 +44,10 @@ public sealed class TweenRunner : IFrameTicker
     /// <summary>Spare tween objects ready for reuse.</summary>
     public int PooledCount => pool.Count;
 
-    /// <summary>Fills the pool ahead so the first busy screen does not allocate.</summary>
+    /// <summary>Fills the pool ahead, with room to run that many at once, so the first busy screen does not allocate.</summary>
     public void Prewarm(int count)
     {
+        running.EnsureCapacity(count);
         for (int i = pool.Count; i < count; i++)
         {
             pool.Push(new TweenCore());

@@ -151,8 +151,8 @@ public sealed class SessionData
         publishingCoins = true;
         try
         {
-            coinPayload[COLLECTED_COIN_KEY] = collectedCoin;
-            coinPayload[ADDED_COIN_KEY] = added;
+            coinPayload[COLLECTED_COIN_KEY] = BoxedInts.Of(collectedCoin);
+            coinPayload[ADDED_COIN_KEY] = BoxedInts.Of(added);
             MiniBus.PublishGameEvent(GameEvent.UPDATED_COLLECTED_COIN, coinPayload);
         }
         finally

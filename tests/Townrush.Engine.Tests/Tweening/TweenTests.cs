@@ -395,4 +395,46 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(0, allocated);
         Assert.InRange(runner.ActiveCount, 501, 540);
     }
+    [Fact]
+    public void SequencesMadeOnPrewarmedTweensAllocateNothingFromTheFirstFrame()
+    {
+        // Pulses and message groups: sequences made and ended among plain tweens, so pooled objects change role.
+        GameObject house = new("house");
+        GameObject[] slots = new GameObject[4];
+        for (int i = 0; i < slots.Length; i++)
+        {
+            slots[i] = new GameObject("slot");
+        }
+        runner.Prewarm(64);
+        TweenSequence pulse = default;
+        float largest = 0f;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            if (frame % 7 == 0)
+            {
+                pulse.Kill();
+                pulse = Tween.Sequence()
+                    .Append(Tween.Scale(house.Transform, 1.25f, 0.25f).SetEase(Ease.OUT_SINE))
+                    .Append(Tween.Scale(house.Transform, 1f, 0.25f).SetEase(Ease.IN_SINE));
+            }
+            if (frame % 11 == 0)
+            {
+                TweenSequence group = Tween.Sequence();
+                group.Insert(0.1f, Tween.Scale(slots[0].Transform, 1f, 0.2f));
+                for (int i = 0; i < slots.Length; i++)
+                {
+                    group.Insert(0.1f, Tween.LocalMove(slots[i].Transform, new Vector3(0f, i, 0f), 0.2f));
+                }
+                Tween.DelayedCall(0.15f, noop);
+            }
+            Tween.Value(0f, 1f, 0.05f, store);
+            runner.Tick(1f / 50f, 1f / 50f);
+            largest = MathF.Max(largest, house.Transform.LocalScale.X);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, allocated);
+        Assert.InRange(largest, 1.05f, 1.25f);
+        Assert.Equal(new Vector3(0f, 3f, 0f), slots[3].Transform.LocalPosition);
+    }
 }
