@@ -16,14 +16,15 @@ public static class TestGame
     /// <summary>The small level of the tests, kept beside them rather than shipped.</summary>
     public const string TEST_LEVEL = "TestArena";
 
-    /// <summary>Makes <paramref name="level"/> (a shipped layout, or the test level) the world table's single level.</summary>
+    /// <summary>Makes <paramref name="level"/> (a shipped layout, or a test level beside the tests) the world table's single level.</summary>
     public static void PlayOnly(GameData gameData, string level)
     {
-        if (level == TEST_LEVEL)
+        // Test levels are kept beside the tests so that tuning the shipped ones never moves a test's walls.
+        string file = Path.Combine(AppContext.BaseDirectory, "Harness", "Levels", level + ".json");
+        if (File.Exists(file))
         {
-            string file = Path.Combine(AppContext.BaseDirectory, "Harness", "Levels", TEST_LEVEL + ".json");
             LevelLayout layout = LevelLayoutReader.ReadFile(file);
-            Resources.RegisterTemplate(WorldDB.LEVEL_PATH_PREFIX + TEST_LEVEL, () => LevelTemplates.Build(layout));
+            Resources.RegisterTemplate(WorldDB.LEVEL_PATH_PREFIX + level, () => LevelTemplates.Build(layout));
         }
         WorldDB worldDB = gameData.configData.worldDB;
         worldDB.worldDict.Clear();

@@ -6,7 +6,7 @@ using Townrush.Tests.Harness;
 
 namespace Townrush.Tests.Session;
 
-/// <summary>The autopilot's view of the walls, on a shipped level of two long weirs with a gap at opposite ends.</summary>
+/// <summary>The autopilot's view of the walls, on a test level of two long weirs with a gap at opposite ends.</summary>
 public sealed class ArenaMapTests
 {
     [Theory]
@@ -18,7 +18,7 @@ public sealed class ArenaMapTests
     [InlineData(30f, 10f, 30f, 40f, false)]
     public void AWallInTheWayIsGoneRoundByItsGap(float fromX, float fromZ, float toX, float toZ, bool straight)
     {
-        using GameSession game = GameSession.Start(level: "MillRace");
+        using GameSession game = GameSession.Start(level: "TwoWeirs");
         ArenaMap? map = ArenaMap.FromScene(Scene.Current);
         Assert.NotNull(map);
         Vector3 from = new(fromX, 0f, fromZ);
