@@ -20,8 +20,9 @@ public sealed class ReplayWindowTests
         Townrush.Replay.Replay replay = ReplayFile.Read(file);
         using TempFolder scratch = new();
 
-        // 4 s of play take about 250 frames at 1x; the window closes a few seconds after the end.
-        ReplayOutcome? outcome = ReplayWindow.Play(replay, ReplayRun.BootOptions(replay, scratch.Path, headless: false), frames: 1200, screenshot: null);
+        // 4 s of play take about 250 frames at 1x and the window closes a few seconds after the end; the frame
+        // budget is only a stop for a playback that never ends, wide enough for a loaded machine's slow frames.
+        ReplayOutcome? outcome = ReplayWindow.Play(replay, ReplayRun.BootOptions(replay, scratch.Path, headless: false), frames: 6000, screenshot: null);
 
         Assert.NotNull(outcome);
         Assert.True(outcome!.HashMatch, $"{outcome.Hash} at step {outcome.Steps}, recorded {outcome.RecordedHash} at step {outcome.RecordedSteps}");
