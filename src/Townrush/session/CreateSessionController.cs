@@ -74,6 +74,11 @@ public sealed class CreateSessionController : IController
         BuildTowers(level, session);
         CreateUsers(session, levelPath);
         TowerUtils.PrepareCaptureMessages(gameData);
+        // Room for one user holding every house, so captures grow no list in play.
+        for (int i = 0; i < session.users.Count; i++)
+        {
+            session.users[i].data.towers.EnsureCapacity(session.towers.Count);
+        }
 
         session.SetState(SessionState.LOADING);
         session.SetState(SessionState.PLAY);
