@@ -94,11 +94,12 @@ public sealed class Main : Component
         baseController?.Show(false);
         // Nothing of an earlier session's objects may steer this one (see DropIdle): a replay starts it in a fresh game.
         ObjectPool.GetInstance().DropIdle();
-        // Made ahead, so that play makes none: puffs (they have no bodies), the crowds' count texts and the tweens of
-        // house pulses and the console.
+        // Made ahead, so that play makes none: puffs (they have no bodies), the crowds' count texts, the tweens of
+        // house pulses and the console, and the boxes of coin counts.
         ObjectPool.GetInstance().FillTo(ObjectUtils.FX_PUFF_KEY, ObjectUtils.MAX_STANDING_PUFFS);
         CountText.Prepare(gameData.configData.maxUnitCount);
         TweenRunner.Shared.Prewarm(TWEENS_AHEAD);
+        BoxedInts.Prepare();
         replays?.Begin(gameData, x2Start);
         sessionController = new SessionController(gameData, x2Start);
         replays?.Attach(sessionController);
