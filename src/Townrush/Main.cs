@@ -29,6 +29,9 @@ public sealed class Main : Component
     // spare (the largest fights so far used under fifty).
     private const int TWEENS_AHEAD = 128;
 
+    // Delayed calls of a session beside the puffs' returns (the console's pacing, the HUD's hooks).
+    private const int OTHER_DELAYED_CALLS = 32;
+
     public GameData gameData = null!;
 
     /// <summary>The home base diorama behind the main menu; its own root, so a session's tear-down never takes it.</summary>
@@ -94,11 +97,14 @@ public sealed class Main : Component
         baseController?.Show(false);
         // Nothing of an earlier session's objects may steer this one (see DropIdle): a replay starts it in a fresh game.
         ObjectPool.GetInstance().DropIdle();
-        // Made ahead, so that play makes none: puffs (they have no bodies), the crowds' count texts and the tweens of
-        // house pulses and the console.
+        // Made ahead, so that play makes none: puffs (they have no bodies) and their delayed returns, the crowds'
+        // count texts, the tweens of house pulses and the console, and the boxes of coin counts.
         ObjectPool.GetInstance().FillTo(ObjectUtils.FX_PUFF_KEY, ObjectUtils.MAX_STANDING_PUFFS);
+        ServiceLocator.GetService<Mono>().Service.ReserveDelayedCalls(ObjectUtils.MAX_STANDING_PUFFS + OTHER_DELAYED_CALLS);
+        GameObject.Transform.ReserveChildren(GameObject.Transform.ChildCount + ObjectUtils.MAX_STANDING_PUFFS);
         CountText.Prepare(gameData.configData.maxUnitCount);
         TweenRunner.Shared.Prewarm(TWEENS_AHEAD);
+        BoxedInts.Prepare();
         replays?.Begin(gameData, x2Start);
         sessionController = new SessionController(gameData, x2Start);
         replays?.Attach(sessionController);

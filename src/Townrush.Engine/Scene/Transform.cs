@@ -32,6 +32,9 @@ public sealed class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>Makes room for <paramref name="count"/> children, so that a parent which takes many at once (a pool) grows its list ahead.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int ChildCount => children.Count;
 
     public Transform GetChild(int index) => children[index];

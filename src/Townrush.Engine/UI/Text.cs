@@ -92,6 +92,15 @@ public sealed class Text : Graphic
         ContentChanged();
     }
 
+    /// <summary>Room for <paramref name="characters"/> in the buffer <see cref="SetContent"/> copies into, so that longer values later grow nothing.</summary>
+    public void ReserveContent(int characters)
+    {
+        if (chars.Length < characters)
+        {
+            Array.Resize(ref chars, characters);
+        }
+    }
+
     private void ContentChanged()
     {
         parsed = false;

@@ -11,6 +11,9 @@ public static class BoxedInts
 
     private static readonly object[] boxes = MakeBoxes();
 
+    /// <summary>Makes the table now; otherwise the first coin event of a process makes it, perhaps in play.</summary>
+    public static void Prepare() => System.GC.KeepAlive(boxes);
+
     public static object Of(int value) => (uint)value <= MAX_CACHED ? boxes[value] : value;
 
     private static object[] MakeBoxes()

@@ -81,6 +81,13 @@ public sealed class MonoService : Component
         sequences.Remove(handle);
     }
 
+    /// <summary>Room for <paramref name="count"/> delayed calls waiting at once (one for each standing puff), so asking for them grows no list.</summary>
+    public void ReserveDelayedCalls(int count)
+    {
+        timedCalls.EnsureCapacity(count);
+        dueCalls.EnsureCapacity(count);
+    }
+
     /// <summary>Calls <paramref name="action"/> once, on a later frame, when <paramref name="val"/> seconds of game time have passed.</summary>
     public void DelayedCall(float val, Action action)
     {

@@ -65,6 +65,20 @@ public sealed class ObjectPool
         objectMap[key].FillTo(count);
     }
 
+    /// <summary>
+    /// Room for <paramref name="count"/> more instances of <paramref name="key"/> coming back at once, beside the idle
+    /// ones of every entry under the pool's object.
+    /// </summary>
+    public void Reserve(string key, int count)
+    {
+        if (!objectMap.ContainsKey(key))
+        {
+            RegisterObject(key, key, 1);
+        }
+        objectMap[key].Reserve(count);
+        Parent.ReserveChildren(Parent.ChildCount + count);
+    }
+
     /// <summary>An inactive instance under the pool's object, or null when the template is missing.</summary>
     public GameObject? GetObject(string key)
     {

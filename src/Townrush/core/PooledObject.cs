@@ -124,6 +124,13 @@ public sealed class PooledObject
         }
     }
 
+    /// <summary>Room for <paramref name="count"/> idle instances, so that many coming back at once grow no list.</summary>
+    public void Reserve(int count)
+    {
+        gameObjectList ??= new List<GameObject>();
+        gameObjectList.EnsureCapacity(count);
+    }
+
     /// <summary>Destroys the idle instances; the next requests make new ones.</summary>
     public void DropIdle()
     {

@@ -74,6 +74,13 @@ public sealed class CreateSessionController : IController
         BuildTowers(level, session);
         CreateUsers(session, levelPath);
         TowerUtils.PrepareCaptureMessages(gameData);
+        // Room for one user holding every house, so captures grow no list in play, and under the root for every
+        // crowd at its cap.
+        for (int i = 0; i < session.users.Count; i++)
+        {
+            session.users[i].data.towers.EnsureCapacity(session.towers.Count);
+        }
+        ViewController.Root.ReserveChildren(ViewController.Root.ChildCount + (session.users.Count * config.maxUnitCount));
 
         session.SetState(SessionState.LOADING);
         session.SetState(SessionState.PLAY);

@@ -23,6 +23,7 @@ public sealed class DestroyUnitSystem : IController
     private readonly List<List<UnitViewController>> shrinking = new();
     // The leaving units of each list in shrinking, at the same index; the inner lists are kept for later steps.
     private readonly List<List<UnitViewController>> leavingOf = new();
+    private bool reserved;
 
     // Up to this many leaving units, a list's walk compares references and reads no unit; more read the mark.
     private const int COMPARED_AT_MOST = 8;
@@ -38,6 +39,10 @@ public sealed class DestroyUnitSystem : IController
         if (session == null)
         {
             return;
+        }
+        if (!reserved && session.users.Count > 0)
+        {
+            Reserve(session.users.Count, gameData.configData.maxUnitCount);
         }
         List<UnitViewController> queue = session.destroyedUnitList;
         for (int i = 0; i < queue.Count; i++)
@@ -61,6 +66,24 @@ public sealed class DestroyUnitSystem : IController
 
     public void Destroy()
     {
+    }
+
+    /// <summary>
+    /// Room for every crowd at its cap leaving at once, made in the session's first step once its users exist, so a
+    /// fight larger than any before grows no list in play.
+    /// </summary>
+    private void Reserve(int crowds, int unitCap)
+    {
+        reserved = true;
+        leaving.EnsureCapacity(crowds * unitCap);
+        shrinking.EnsureCapacity(crowds);
+        leavingOf.EnsureCapacity(crowds);
+        while (leavingOf.Count < crowds)
+        {
+            leavingOf.Add(new List<UnitViewController>(unitCap));
+        }
+        gameData.sessionData!.destroyedUnitList.EnsureCapacity(crowds * unitCap);
+        ObjectPool.GetInstance().Reserve(ObjectUtils.UNIT_KEY, crowds * unitCap);
     }
 
     private void DestroyUnit(UnitViewController unit)

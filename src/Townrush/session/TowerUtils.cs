@@ -62,6 +62,11 @@ public static class TowerUtils
     {
         SessionData? session = gameData.sessionData;
         UserData? oldOwner = session != null && session.userTeamDict.TryGetValue(oldTeam, out View.UserViewController? oldView) ? oldView.data : null;
+        // Captures between bots are never announced: nothing to build or keep for them.
+        if (!newUserData.isPlayer && !(oldOwner?.isPlayer ?? false))
+        {
+            return null;
+        }
         // The same few lines come back all session long (one per pair of crowds), so each is built once.
         (TeamType, TeamType, bool, string, bool, string) key = (newUserData.team, oldTeam, newUserData.isPlayer, newUserData.name,
             oldOwner?.isPlayer ?? false, oldOwner?.name ?? string.Empty);

@@ -101,6 +101,17 @@ public sealed class CoinBurst : Component
         Fly(dt);
     }
 
+    /// <summary>Makes coins ahead, hidden, up to <paramref name="coins"/>: a flight of that many builds none.</summary>
+    public void Prepare(int coins)
+    {
+        while (particles.Count < coins)
+        {
+            RectTransform coin = MakeCoin();
+            coin.GameObject.SetActive(false);
+            particles.Add(new Particle { rect = coin });
+        }
+    }
+
     private void Emit()
     {
         emitted++;
@@ -124,13 +135,18 @@ public sealed class CoinBurst : Component
                 return;
             }
         }
+        p.rect = MakeCoin();
+        particles.Add(p);
+        Place(p, 0f);
+    }
+
+    private RectTransform MakeCoin()
+    {
         RectTransform coin = UIFactory.Node("Coin", Transform, UIFactory.CENTER, Vector2.Zero, new Vector2(COIN_SIZE, COIN_SIZE));
         UIFactory.Circle("Rim", coin.Transform, UIFactory.CENTER, Vector2.Zero, COIN_SIZE, UIPalette.YELLOW_DARK);
         UIFactory.Circle("Face", coin.Transform, UIFactory.CENTER, new Vector2(0f, 3f), COIN_SIZE * 0.82f, UIPalette.YELLOW);
         UIFactory.Circle("Shine", coin.Transform, UIFactory.CENTER, new Vector2(-10f, 13f), COIN_SIZE * 0.2f, new Color(1f, 1f, 1f, 0.75f));
-        p.rect = coin;
-        particles.Add(p);
-        Place(p, 0f);
+        return coin;
     }
 
     private void Fly(float dt)

@@ -73,6 +73,23 @@ public sealed class CoinCounter : Component
         coinSpawners.Add(burst);
     }
 
+    /// <summary>
+    /// Makes <paramref name="bursts"/> hidden bursts of <paramref name="coins"/> coins each ahead, so flights that
+    /// overlap in play build none. They stay with the counter while it is hidden.
+    /// </summary>
+    public void Prepare(int bursts, int coins)
+    {
+        for (int i = spareBursts.Count; i < bursts; i++)
+        {
+            GameObject go = coinSpawnFab();
+            go.Transform.SetParent(Transform.Parent ?? Transform, worldPositionStays: false);
+            CoinBurst burst = go.GetComponent<CoinBurst>() ?? go.AddComponent<CoinBurst>();
+            burst.Prepare(coins);
+            go.SetActive(false);
+            spareBursts.Add(burst);
+        }
+    }
+
     private GameObject? TakeSpare()
     {
         while (spareBursts.Count > 0)
@@ -142,11 +159,6 @@ public sealed class CoinCounter : Component
             GameObject.Destroy(coinSpawners[i].GameObject);
         }
         coinSpawners.Clear();
-        for (int i = 0; i < spareBursts.Count; i++)
-        {
-            GameObject.Destroy(spareBursts[i].GameObject);
-        }
-        spareBursts.Clear();
         // Nothing counts any more; a caller waiting for the flight must not wait for ever.
         IsCounting = false;
         Tween.Kill(HitRect.Transform);

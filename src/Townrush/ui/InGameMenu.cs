@@ -36,6 +36,9 @@ public sealed class InGameMenu : Menu
     public Text timerText = null!;
     public Text userCountText = null!;
     public Text coinText = null!;
+    // "+" and the session's total; room for any int.
+    private readonly char[] coinChars = new char[12];
+    private const int COIN_BURSTS_AHEAD = 3;
     public CoinCounter coinCounter = null!;
     public RectTransform infoContainer = null!;
     public Text infoContainerText = null!;
@@ -77,6 +80,9 @@ public sealed class InGameMenu : Menu
         indicatorController = GameObject.GetComponentInChildren<IndicatorController>(includeInactive: true) ?? indicatorController;
         console.Init();
         leaderboard.Init(gameData);
+        coinText.ReserveContent(coinChars.Length);
+        // Captures in quick succession overlap their flights; each coin event takes one burst.
+        coinCounter.Prepare(COIN_BURSTS_AHEAD, Math.Max(gameData.configData.coinRewardForTowerCapture, gameData.configData.coinRewardForUserKill));
     }
 
     public override void OnBeforeAppear()
@@ -203,7 +209,9 @@ public sealed class InGameMenu : Menu
             // A flight that leaves the number alone: the HUD shows the session's total beside the counter.
             coinCounter.RewardCoins(new Vector3(CanvasCentre(), 0f), added, false);
         }
-        coinText.Content = "+" + collected.ToString(CultureInfo.InvariantCulture);
+        coinChars[0] = '+';
+        collected.TryFormat(coinChars.AsSpan(1), out int written, default, CultureInfo.InvariantCulture);
+        coinText.SetContent(coinChars.AsSpan(0, written + 1));
     }
 
     public void OnMessageReceived(Dictionary<string, object>? payload)

@@ -22,7 +22,8 @@ public sealed class IngameConsoleController : Component
     public Text[] texts = Array.Empty<Text>();
     public Vector2[] positions = Array.Empty<Vector2>();
     public Vector2 messagePosition = new(0f, 580f);
-    public List<string> messageList = new();
+    // Room for a burst of captures waiting their turn, so the queue does not grow in play.
+    public List<string> messageList = new(16);
     public int messageIndex;
     public bool canShowMessage = true;
     public TweenSequence sequence;

@@ -23,7 +23,8 @@ public sealed class TextFit : Component
     /// <summary>When above 0: fit the canvas's width less this much on each side too (the narrower of the two counts).</summary>
     public float canvasMargin;
 
-    private string? fitted;
+    private Text? fitted;
+    private int fittedVersion = -1;
     private float fittedWidth = -1f;
     private float fittedScale = -1f;
 
@@ -56,11 +57,13 @@ public sealed class TextFit : Component
         }
         float available = Available;
         float scale = MathF.Abs(text.Transform.LossyScale.X);
-        if (ReferenceEquals(fitted, text.Content) && available == fittedWidth && scale == fittedScale)
+        // By the content's version: reading Content would make a string of characters set without one.
+        if (fitted == text && fittedVersion == text.ContentVersion && available == fittedWidth && scale == fittedScale)
         {
             return;
         }
-        fitted = text.Content;
+        fitted = text;
+        fittedVersion = text.ContentVersion;
         fittedWidth = available;
         fittedScale = scale;
         text.FontSize = fullSize;

@@ -13,6 +13,9 @@ namespace Townrush.UI;
 /// </summary>
 public sealed class TextShadow : Component
 {
+    /// <summary>Characters the shadow has room for from the start: more than any line the HUD shows.</summary>
+    public const int CHARACTERS_AHEAD = 256;
+
     public Text source = null!;
     public Text copy = null!;
     public float alpha = 0.55f;
@@ -20,8 +23,9 @@ public sealed class TextShadow : Component
 
     private Text? shownSource;
     private int shownVersion = -1;
-    // The copy's characters with the markup taken out; grown to the longest text followed.
-    private char[] plain = Array.Empty<char>();
+    // The copy's characters with the markup taken out; made with room for the HUD's lines, so play grows it only
+    // for a longer one.
+    private char[] plain = new char[CHARACTERS_AHEAD];
 
     public void Sync()
     {

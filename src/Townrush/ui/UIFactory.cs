@@ -99,6 +99,7 @@ public static class UIFactory
         holder.Transform.SetSiblingIndex(source.Transform.GetSiblingIndex());
         Text copy = holder.GameObject.AddComponent<Text>();
         Style(copy, string.Empty, text.FontSize, Color.Black, text.Alignment, text.Bold);
+        copy.ReserveContent(TextShadow.CHARACTERS_AHEAD);
         TextShadow shadow = holder.GameObject.AddComponent<TextShadow>();
         shadow.source = text;
         shadow.copy = copy;

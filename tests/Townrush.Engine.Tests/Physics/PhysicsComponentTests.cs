@@ -350,15 +350,35 @@ public sealed class PhysicsComponentTests : IDisposable
         Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 20f, Layers.UNIT, hits);
         HashSet<string> names = new() { "u3", "user5" };
         Engine.Physics.Physics.FirstOverlapping(Vector3.Zero, 8f, Layers.UNIT, new NamedIn(names));
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Each kind of query counted on its own, so that a failure says which one allocated and when.
+        long[] bytes = new long[4];
+        int[] first = new int[4];
         for (int i = 0; i < 100; i++)
         {
-            Engine.Physics.Physics.OverlapSphere(new Vector3(i % 40, 0.5f, 0f), 20f, Layers.USER, hits);
-            Engine.Physics.Physics.OverlapSphere(new Vector3(i % 40, 0.5f, 0f), 8f, Layers.UNIT, hits);
-            Engine.Physics.Physics.FirstOverlapping(new Vector3(i % 40, 0.5f, 0f), 8f, Layers.UNIT, new NamedIn(names));
-            Engine.Physics.Physics.FirstOverlapping(new Vector3(i % 40, 0.5f, 0f), 20f, Layers.USER, new NamedIn(names));
+            Vector3 at = new(i % 40, 0.5f, 0f);
+            for (int kind = 0; kind < 4; kind++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _ = kind switch
+                {
+                    0 => Engine.Physics.Physics.OverlapSphere(at, 20f, Layers.USER, hits),
+                    1 => Engine.Physics.Physics.OverlapSphere(at, 8f, Layers.UNIT, hits),
+                    2 => Engine.Physics.Physics.FirstOverlapping(at, 8f, Layers.UNIT, new NamedIn(names)) is null ? 0 : 1,
+                    _ => Engine.Physics.Physics.FirstOverlapping(at, 20f, Layers.USER, new NamedIn(names)) is null ? 0 : 1,
+                };
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (made != 0 && bytes[kind] == 0)
+                {
+                    first[kind] = i;
+                }
+                bytes[kind] += made;
+            }
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        string[] kinds = { "users in reach", "units in reach", "first unit", "first user" };
+        for (int kind = 0; kind < 4; kind++)
+        {
+            Assert.True(bytes[kind] == 0, kinds[kind] + ": " + bytes[kind] + " B, first in round " + first[kind]);
+        }
     }
 
     [Theory]

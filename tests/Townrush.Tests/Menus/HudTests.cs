@@ -362,6 +362,27 @@ public sealed class HudTests
     }
 
     [Fact]
+    public void OverlappingCoinFlightsInPlayMakeNoTextAndBuildNoBurst()
+    {
+        using MenuSession game = Playing();
+        InGameMenu hud = game.Menu<InGameMenu>();
+        game.Session.AddCollectedCoin(1);
+        Assert.True(game.Until(() => !hud.coinCounter.IsCounting, 3f));
+        // Kills in quick succession: each flight of ten coins starts while the others fly.
+        long before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 3; i++)
+        {
+            game.Session.AddCollectedCoin(game.GameData.configData.coinRewardForUserKill);
+        }
+        long allocated = System.GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, hud.coinCounter.coinSpawners.Count);
+        Assert.Equal("+31", hud.coinText.Content);
+        Assert.True(game.Until(() => !hud.coinCounter.IsCounting, 3f));
+        Assert.Equal(31, hud.coinCounter.cachedCoins);
+        Assert.Equal(0L, allocated);
+    }
+
+    [Fact]
     public void TheBannerSaysWhatToDoAndBigMessagesSlideThrough()
     {
         using MenuSession game = Playing();

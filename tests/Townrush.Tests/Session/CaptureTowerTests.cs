@@ -36,16 +36,20 @@ public sealed class CaptureTowerTests
         {
             List<UserViewController> users = game.Data.users;
             UserData player = game.Player.data;
-            List<(UserData taker, TeamType owner)> pairs = new() { (player, TeamType.NONE) };
+            // Every capture a session can see, the unannounced ones between bots and of neutral houses by bots too.
+            List<(UserData taker, TeamType owner)> pairs = new();
             for (int i = 0; i < users.Count; i++)
             {
-                if (!users[i].data.isPlayer)
+                pairs.Add((users[i].data, TeamType.NONE));
+                for (int j = 0; j < users.Count; j++)
                 {
-                    pairs.Add((player, users[i].data.team));
-                    pairs.Add((users[i].data, player.team));
+                    if (j != i)
+                    {
+                        pairs.Add((users[i].data, users[j].data.team));
+                    }
                 }
             }
-            Assert.True(pairs.Count > 2);
+            Assert.True(users.Count >= 2);
             long before = System.GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < pairs.Count; i++)
             {

@@ -42,18 +42,23 @@ public sealed class EffectBudgetTests
         game.Step(3);
         // Every step asks for more puffs than the budget allows, for three seconds: the pool makes none.
         int most = 0;
+        long asking = 0;
         for (int step = 0; step < 150; step++)
         {
+            long before = System.GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++)
             {
                 ObjectUtils.CreateFxPuff(new Vector3(i, 0f, 0f), Vector3.One, Vector3.Zero);
             }
+            asking += System.GC.GetAllocatedBytesForCurrentThread() - before;
             most = System.Math.Max(most, Puffs(game));
             game.Step(1);
         }
         // The burst, and one a step until its puffs go: the bound is reached.
         Assert.Equal(ObjectUtils.MAX_STANDING_PUFFS - 1, most);
         Assert.Equal(made, pool.createdCount);
+        // Each puff's timed return too was made room for ahead.
+        Assert.Equal(0L, asking);
     }
 
     [Fact]

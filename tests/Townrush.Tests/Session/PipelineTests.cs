@@ -104,12 +104,59 @@ public sealed class PipelineTests
         {
             session.Execute();
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        // Each system counted on its own, so that a failure says where the bytes went and in which step.
+        long[] bySystem = new long[session.controllers.Count];
+        int[] firstStep = new int[session.controllers.Count];
+        List<IController> systems = new(session.controllers);
+        for (int s = 0; s < systems.Count; s++)
         {
-            session.Execute();
+            session.controllers[s] = new Counted(systems[s], bySystem, firstStep, s);
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0L, allocated);
+        long allocated;
+        try
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                Counted.step = i + 1;
+                session.Execute();
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            for (int s = 0; s < systems.Count; s++)
+            {
+                session.controllers[s] = systems[s];
+            }
+        }
+        List<string> where = new();
+        for (int s = 0; s < bySystem.Length; s++)
+        {
+            if (bySystem[s] != 0)
+            {
+                where.Add(session.GetSystemName(s) + ": " + bySystem[s] + " B, first in step " + firstStep[s]);
+            }
+        }
+        Assert.True(allocated == 0, allocated + " B in 200 steps; " + (where.Count == 0 ? "outside the systems" : string.Join("; ", where)));
+    }
+
+    private sealed class Counted(IController system, long[] bytes, int[] firstStep, int slot) : IController
+    {
+        public static int step;
+
+        public void Execute()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            system.Execute();
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (made != 0 && bytes[slot] == 0)
+            {
+                firstStep[slot] = step;
+            }
+            bytes[slot] += made;
+        }
+
+        public void Destroy() => system.Destroy();
     }
 }

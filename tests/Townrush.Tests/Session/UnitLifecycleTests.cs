@@ -215,6 +215,37 @@ public sealed class UnitLifecycleTests
         Assert.Equal(3, new HashSet<UnitViewController>(handedOut).Count);
     }
 
+    [Fact]
+    public void ACrowdAtItsCapLeavingInOneStepGrowsNoList()
+    {
+        const int cap = 120;
+        using GameSession game = Started(maxUnitCount: cap);
+        UserData bot = game.UserOf(TeamType.RED).data;
+        while (bot.units.Count < cap)
+        {
+            game.SpawnUnit(TeamType.RED, -CORNER);
+        }
+        game.Step(1);
+        IController destroy = game.Controller!.controllers.Find(c => c is DestroyUnitSystem)!;
+        // One kill first, so that the code's first run is not what is counted.
+        game.Data.destroyedUnitList.Add(bot.units[^1]);
+        destroy.Execute();
+        int inUse = ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY);
+        int leaving = bot.units.Count;
+        foreach (UnitViewController unit in bot.units)
+        {
+            unit.data.isDead = true;
+            unit.data.isVisible = false;
+            game.Data.destroyedUnitList.Add(unit);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        destroy.Execute();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Empty(bot.units);
+        Assert.Equal(inUse - leaving, ObjectPool.GetInstance().InUseCount(ObjectUtils.UNIT_KEY));
+        Assert.Equal(0L, allocated);
+    }
+
     // A few kills in a crowd and more than the few that are found by comparing references.
     [Theory]
     [InlineData(12, new[] { 0, 3, 4, 11 })]

@@ -124,6 +124,18 @@ internal sealed partial class PhysicsScene
         moved.Clear();
     }
 
+    private void ReserveMoved(int count)
+    {
+        if (moved.Capacity < count)
+        {
+            moved.Capacity = count;
+        }
+        if (movedKeys.Length < count)
+        {
+            movedKeys = new int[count];
+        }
+    }
+
     // On their places read once: thousands when a level is laid out. Places are unique among those still active.
     private void SortByActiveIndex(Span<Collider> queued)
     {

@@ -76,6 +76,9 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         World.Add(body);
         collider.activeIndex = active.Count;
         active.Add(collider);
+        // Every active collider may move in one step (a whole crowd going back to its pool): the moved list grows
+        // with this one, not in the step that first moves that many.
+        ReserveMoved(active.Capacity);
         if (body.Motion != BodyMotion.DYNAMIC)
         {
             AddFixed(collider);
