@@ -10,6 +10,7 @@ using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.Replay;
 using Townrush.UI;
+using Townrush.View;
 using Townrush.View.Visual;
 
 namespace Townrush;
@@ -25,6 +26,7 @@ public static class GameBoot
     {
         ResetStatics();
         Resources.AddJsonMetadata(ContentJson.Default);
+        PreloadContent();
         GameEnvironment.Use(DataFolder.Resolve(options.DataDir));
         if (options.Seed.HasValue)
         {
@@ -71,6 +73,22 @@ public static class GameBoot
         main.replays = options.Replay == null ? new ReplayRecorder(new ReplayStore(GameEnvironment.DataFolder)) : null;
         DevPanel.Install(app, DebugOptions.Current);
         return app;
+    }
+
+    /// <summary>
+    /// The content read before the first frame is read on workers while the interface is built; its first load takes
+    /// it from there. The colour materials first: they are the first needed.
+    /// </summary>
+    private static void PreloadContent()
+    {
+        string[] materials = new string[MaterialManager.NAMES.Count];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            materials[i] = MaterialManager.RESOURCE_PREFIX + MaterialManager.NAMES[i];
+        }
+        Resources.Preload<MaterialAsset>(materials);
+        Resources.Preload<UserDB>(ConfigData.USER_DB_PATH);
+        Resources.Preload<WorldDB>(ConfigData.WORLD_DB_PATH);
     }
 
     /// <summary>Forgets the statics of an earlier run in the same process (tests run many games).</summary>
