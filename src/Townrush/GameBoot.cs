@@ -53,6 +53,8 @@ public static class GameBoot
         // The sounds are made on workers from here on, while the window opens and the first frame is built.
         AudioClipFactory.FillRegistry();
         Application app = new(host);
+        // Made on a worker while the interface is built; the home base's house is its first body.
+        Physics.Prepare(app);
         // A window can ask the player about play statistics; a headless run cannot, and keeps them unless refused.
         LocalPublisherBackend publisher = new(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences, askFirst: !host.IsHeadless);
         PublisherServices.SetBackend(publisher);
