@@ -41,8 +41,8 @@ public static class Program
             return 0;
         }
         // Reading the launch time (the process table and the time zone) takes about 10 ms: done on a worker, so the
-        // timing does not delay the frame it times.
-        Task<DateTime>? launched = options.FirstFrameTime ? Task.Run(static () => Process.GetCurrentProcess().StartTime) : null;
+        // timing does not delay the frame it times. Boxed: the task's code over an object is precompiled.
+        Task<object>? launched = options.FirstFrameTime ? Task.Run(static () => (object)Process.GetCurrentProcess().StartTime) : null;
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         if (screenshot != null && !ScreenshotAtEnd.CanWrite(screenshot, out string screenshotError))
         {
@@ -90,7 +90,7 @@ public static class Program
             if (launched != null)
             {
                 app.AtEndOfFrame(() => Console.Error.WriteLine(GameOptions.FIRST_FRAME_LINE
-                    + (DateTime.Now - launched.Result).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms"));
+                    + (DateTime.Now - (DateTime)launched.Result).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms"));
             }
             app.Run(options.Frames ?? int.MaxValue);
         }
