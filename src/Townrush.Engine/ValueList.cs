@@ -39,6 +39,24 @@ internal sealed class ValueList<T> where T : struct
         items[count++] = item;
     }
 
+    /// <summary>Takes the last item away.</summary>
+    public void RemoveLast()
+    {
+        if (count == 0)
+        {
+            throw new InvalidOperationException("The list is empty.");
+        }
+        items[--count] = default;
+    }
+
+    /// <summary>The items in a new array of their own.</summary>
+    public T[] ToArray()
+    {
+        T[] copy = new T[count];
+        Array.Copy(items, copy, count);
+        return copy;
+    }
+
     /// <summary>Empties the list; what the items referred to is let go.</summary>
     public void Clear()
     {
