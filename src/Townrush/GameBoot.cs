@@ -10,6 +10,7 @@ using Townrush.Feedback;
 using Townrush.Publisher;
 using Townrush.Replay;
 using Townrush.UI;
+using Townrush.View;
 using Townrush.View.Visual;
 
 namespace Townrush;
@@ -25,6 +26,7 @@ public static class GameBoot
     {
         ResetStatics();
         Resources.AddJsonMetadata(ContentJson.Default);
+        PreloadContent();
         GameEnvironment.Use(DataFolder.Resolve(options.DataDir));
         if (options.Seed.HasValue)
         {
@@ -51,6 +53,8 @@ public static class GameBoot
         // The sounds are made on workers from here on, while the window opens and the first frame is built.
         AudioClipFactory.FillRegistry();
         Application app = new(host);
+        // Made on a worker while the interface is built; the home base's house is its first body.
+        Physics.Prepare(app);
         // A window can ask the player about play statistics; a headless run cannot, and keeps them unless refused.
         LocalPublisherBackend publisher = new(options.Cohort, !options.NoAds, GameEnvironment.DataFolder, GameEnvironment.Preferences, askFirst: !host.IsHeadless);
         PublisherServices.SetBackend(publisher);
@@ -71,6 +75,22 @@ public static class GameBoot
         main.replays = options.Replay == null ? new ReplayRecorder(new ReplayStore(GameEnvironment.DataFolder)) : null;
         DevPanel.Install(app, DebugOptions.Current);
         return app;
+    }
+
+    /// <summary>
+    /// The content read before the first frame is read on workers while the interface is built; its first load takes
+    /// it from there. The colour materials first: they are the first needed.
+    /// </summary>
+    private static void PreloadContent()
+    {
+        string[] materials = new string[MaterialManager.NAMES.Count];
+        for (int i = 0; i < materials.Length; i++)
+        {
+            materials[i] = MaterialManager.RESOURCE_PREFIX + MaterialManager.NAMES[i];
+        }
+        Resources.Preload<MaterialAsset>(materials);
+        Resources.Preload<UserDB>(ConfigData.USER_DB_PATH);
+        Resources.Preload<WorldDB>(ConfigData.WORLD_DB_PATH);
     }
 
     /// <summary>Forgets the statics of an earlier run in the same process (tests run many games).</summary>

@@ -2,6 +2,7 @@ using System;
 using System.Diagnostics;
 using System.Globalization;
 using System.IO;
+using System.Threading.Tasks;
 using Townrush.Data;
 using Townrush.Engine.Loop;
 using Townrush.Engine.Platform;
@@ -39,6 +40,9 @@ public static class Program
             Console.Out.WriteLine(ApplicationInfo.ProductName + " " + ApplicationInfo.Version);
             return 0;
         }
+        // Reading the launch time (the process table and the time zone) takes about 10 ms: done on a worker, so the
+        // timing does not delay the frame it times. Boxed: the task's code over an object is precompiled.
+        Task<object>? launched = options.FirstFrameTime ? Task.Run(static () => (object)Process.GetCurrentProcess().StartTime) : null;
         string? screenshot = options.Screenshot == null ? null : Path.GetFullPath(options.Screenshot);
         if (screenshot != null && !ScreenshotAtEnd.CanWrite(screenshot, out string screenshotError))
         {
@@ -83,10 +87,10 @@ public static class Program
             {
                 Simulation.AttachAutoplay(app, options.Skill);
             }
-            if (options.FirstFrameTime)
+            if (launched != null)
             {
-                app.AtEndOfFrame(static () => Console.Error.WriteLine(GameOptions.FIRST_FRAME_LINE
-                    + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms"));
+                app.AtEndOfFrame(() => Console.Error.WriteLine(GameOptions.FIRST_FRAME_LINE
+                    + (DateTime.Now - (DateTime)launched.Result).TotalMilliseconds.ToString("F0", CultureInfo.InvariantCulture) + " ms"));
             }
             app.Run(options.Frames ?? int.MaxValue);
         }

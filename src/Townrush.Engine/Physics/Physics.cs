@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Threading.Tasks;
 using Townrush.Engine.Loop;
 
 namespace Townrush.Engine.Physics;
@@ -14,6 +15,10 @@ public static class Physics
     private static PhysicsScene? scene;
     private static Application? sceneApplication;
     private static int? threadCount;
+
+    // A world being made on a worker for the application named beside it (see Prepare).
+    private static Task<PhysicsWorld>? preparing;
+    private static Application? preparingApplication;
 
     /// <summary>The world of the running application (made on first use).</summary>
     public static PhysicsWorld World => Scene.World;
@@ -45,10 +50,55 @@ public static class Physics
         if (sceneApplication != app)
         {
             scene?.Dispose();
-            scene = new PhysicsScene(new PhysicsWorld(ThreadCount ?? PhysicsWorld.DefaultThreadCount));
+            scene = new PhysicsScene(MakeWorld(app));
             sceneApplication = app;
             app.RegisterPhysics(scene);
         }
+    }
+
+    /// <summary>
+    /// Starts making the world of <paramref name="app"/> on a worker thread (about 10 ms of the start), so its first
+    /// use finds it made, or waits for the rest. It gets the thread count in force at that use. Nothing happens when
+    /// the application already has its world or one is being made for it.
+    /// </summary>
+    public static void Prepare(Application app)
+    {
+        ArgumentNullException.ThrowIfNull(app);
+        if ((scene != null && sceneApplication == app) || (preparing != null && preparingApplication == app))
+        {
+            return;
+        }
+        DropPrepared();
+        int threads = threadCount ?? PhysicsWorld.DefaultThreadCount;
+        preparing = Task.Run(() => new PhysicsWorld(threads));
+        preparingApplication = app;
+    }
+
+    /// <summary>True while a prepared world waits for its first use.</summary>
+    internal static bool IsPreparing => preparing != null;
+
+    /// <summary>The world prepared for <paramref name="app"/>, else a new one; on the thread count in force.</summary>
+    private static PhysicsWorld MakeWorld(Application? app)
+    {
+        int threads = threadCount ?? PhysicsWorld.DefaultThreadCount;
+        if (preparing != null && preparingApplication == app)
+        {
+            PhysicsWorld world = preparing.GetAwaiter().GetResult();
+            preparing = null;
+            preparingApplication = null;
+            world.ThreadCount = threads;
+            return world;
+        }
+        DropPrepared();
+        return new PhysicsWorld(threads);
+    }
+
+    /// <summary>A world prepared for an application that no longer wants it is let go once made.</summary>
+    private static void DropPrepared()
+    {
+        preparing?.ContinueWith(static made => made.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        preparing = null;
+        preparingApplication = null;
     }
 
     /// <summary>Stopwatch ticks of the last world step alone.</summary>
@@ -71,7 +121,7 @@ public static class Physics
             if (scene == null || sceneApplication != app)
             {
                 scene?.Dispose();
-                scene = new PhysicsScene(new PhysicsWorld(threadCount ?? PhysicsWorld.DefaultThreadCount));
+                scene = new PhysicsScene(MakeWorld(app));
                 sceneApplication = app;
                 app?.RegisterPhysics(scene);
             }

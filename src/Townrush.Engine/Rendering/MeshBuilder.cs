@@ -10,10 +10,10 @@ namespace Townrush.Engine.Rendering;
 /// </summary>
 public sealed class MeshBuilder
 {
-    private readonly List<Vector3> vertices = new();
-    private readonly List<Vector3> normals = new();
-    private readonly List<Color> colors = new();
-    private readonly List<ushort> indices = new();
+    private readonly ValueList<Vector3> vertices = new();
+    private readonly ValueList<Vector3> normals = new();
+    private readonly ValueList<Color> colors = new();
+    private readonly ValueList<ushort> indices = new();
     private bool anyColour;
 
     /// <summary>Colour given to the vertices added from now on.</summary>

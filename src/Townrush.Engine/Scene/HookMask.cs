@@ -5,7 +5,8 @@ using System.Reflection;
 namespace Townrush.Engine.Scene;
 
 /// <summary>Which per-frame and contact hooks a component type overrides, found once per type so idle components cost nothing per frame or contact.</summary>
-internal readonly struct HookMask
+/// <remarks>A class, not a struct: the table's code over a reference value is precompiled, over a struct of ours it would be compiled at start.</remarks>
+internal sealed class HookMask
 {
     private static readonly ConcurrentDictionary<Type, HookMask> cache = new();
 

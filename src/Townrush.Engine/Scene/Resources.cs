@@ -1,8 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Runtime.ExceptionServices;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using System.Threading.Tasks;
 
 namespace Townrush.Engine.Scene;
 
@@ -16,6 +18,9 @@ public static class Resources
     private static readonly Dictionary<string, ObjectTemplate> templates = new(StringComparer.Ordinal);
     private static readonly List<(string prefix, Func<string, ObjectTemplate?> resolve)> resolvers = new();
     private static readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+
+    // Assets being read on a worker since Preload; the first Load of one takes it, waiting for the rest if need be.
+    private static readonly Dictionary<string, PendingAsset> pending = new(StringComparer.Ordinal);
 
     public static readonly JsonSerializerOptions JSON_OPTIONS = new()
     {
@@ -93,12 +98,54 @@ public static class Resources
         return File.Exists(file) ? File.ReadAllText(file) : null;
     }
 
+    /// <summary>
+    /// Starts reading the data assets at <paramref name="paths"/> as T on a worker thread, one after the other, so
+    /// that their first <see cref="Load{T}"/> finds them read, or waits for the rest. What reading one throws is
+    /// thrown by its Load, as without the preload. Paths already read or being read are left alone; a path whose
+    /// content root changed before its Load is read again there. Call it after <see cref="AddJsonMetadata"/>.
+    /// </summary>
+    public static void Preload<T>(params string[] paths) where T : class
+    {
+        List<string> files = new(paths.Length);
+        List<PendingAsset> entries = new(paths.Length);
+        for (int i = 0; i < paths.Length; i++)
+        {
+            if (assets.ContainsKey(paths[i]) || pending.ContainsKey(paths[i]))
+            {
+                continue;
+            }
+            PendingAsset entry = new(typeof(T), FileOf(paths[i]), files.Count);
+            files.Add(entry.File);
+            entries.Add(entry);
+            pending[paths[i]] = entry;
+        }
+        if (files.Count == 0)
+        {
+            return;
+        }
+        string[] toRead = files.ToArray();
+        Task<object?[]> reading = Task.Run(() => ReadAll<T>(toRead));
+        for (int i = 0; i < entries.Count; i++)
+        {
+            entries[i].Reading = reading;
+        }
+    }
+
     /// <summary>A JSON data asset read once and kept; null when the file does not exist.</summary>
     public static T? Load<T>(string path) where T : class
     {
         if (assets.TryGetValue(path, out object? cached))
         {
             return cached as T;
+        }
+        if (pending.Remove(path, out PendingAsset? entry) && entry.Type == typeof(T) && entry.File == FileOf(path))
+        {
+            object? read = entry.Take();
+            if (read != null)
+            {
+                assets[path] = read;
+            }
+            return read as T;
         }
         string? text = LoadText(path);
         if (text == null)
@@ -125,6 +172,24 @@ public static class Resources
         }
     }
 
+    /// <summary>Each file read as a T: the asset, null for a missing file, or what reading it threw.</summary>
+    private static object?[] ReadAll<T>(string[] files) where T : class
+    {
+        object?[] read = new object?[files.Length];
+        for (int i = 0; i < files.Length; i++)
+        {
+            try
+            {
+                read[i] = File.Exists(files[i]) ? Parse<T>(File.ReadAllText(files[i]), files[i]) : null;
+            }
+            catch (Exception e)
+            {
+                read[i] = ExceptionDispatchInfo.Capture(e);
+            }
+        }
+        return read;
+    }
+
     private static string FirstSentence(string message)
     {
         int stop = message.IndexOf(". ", StringComparison.Ordinal);
@@ -137,5 +202,36 @@ public static class Resources
         templates.Clear();
         resolvers.Clear();
         assets.Clear();
+        pending.Clear();
+    }
+
+    /// <summary>One preloaded asset: what it is read as, from which file, and its place in its worker's results.</summary>
+    private sealed class PendingAsset
+    {
+        public PendingAsset(Type type, string file, int index)
+        {
+            Type = type;
+            File = file;
+            Index = index;
+        }
+
+        public Type Type { get; }
+
+        public string File { get; }
+
+        public int Index { get; }
+
+        public Task<object?[]>? Reading { get; set; }
+
+        /// <summary>The asset (null for a missing file), waiting for the worker if need be; rethrows its failure.</summary>
+        public object? Take()
+        {
+            object? read = Reading!.GetAwaiter().GetResult()[Index];
+            if (read is ExceptionDispatchInfo failure)
+            {
+                failure.Throw();
+            }
+            return read;
+        }
     }
 }

@@ -15,9 +15,10 @@ namespace Townrush.Engine.Tools;
 /// The developer panel: a canvas over the game's own, along the left edge of the window, that lists the entries
 /// of one options object (see <see cref="DevOptionCatalog"/>) by category under headers that fold, each with a
 /// widget for its type and range, and a button for each action. F1 or the backquote key opens and closes it.
-/// The options are found once, when the panel is built; while open it reads every visible entry each frame
-/// through cached delegates and rewrites a widget only when its value changed, so a steady frame allocates
-/// nothing. While the pointer is on the panel, or a press that began on it is held, the game gets no finger
+/// The options are found once, when the panel is built at its first opening (or first look at its parts), so a
+/// start that never opens it pays nothing for it; while open it reads every visible entry each frame through
+/// cached delegates and rewrites a widget only when its value changed, so a steady frame allocates nothing.
+/// While the pointer is on the panel, or a press that began on it is held, the game gets no finger
 /// events and no keys (<see cref="Input.Input.PointerCaptured"/>, <see cref="Input.Input.KeyboardCaptured"/>);
 /// a press that began on the game stays the game's. Taller than the window, the list scrolls by dragging.
 /// </summary>
@@ -33,7 +34,7 @@ public sealed class DevPanel : Component
 
     private readonly Application application;
     private readonly object target;
-    private readonly List<DevOption> options;
+    private List<DevOption>? options;
     private readonly List<DevSection> sections = new();
     private readonly List<DevRow> rows = new();
     private readonly Action onPolled;
@@ -47,18 +48,17 @@ public sealed class DevPanel : Component
     private bool pointerTaken;
     private bool keyboardTaken;
 
-    private DevPanel(Application application, object target, List<DevOption> options)
+    private DevPanel(Application application, object target)
     {
         this.application = application;
         this.target = target;
-        this.options = options;
         onPolled = OnPolled;
         relayout = Relayout;
     }
 
     /// <summary>
-    /// Builds the panel for <paramref name="options"/> in <paramref name="app"/>'s scene, closed. Installing again
-    /// in the same application with the same object returns the panel already there.
+    /// Installs the panel for <paramref name="options"/> in <paramref name="app"/>'s scene, closed; it is built when
+    /// first opened. Installing again in the same application with the same object returns the panel already there.
     /// </summary>
     public static DevPanel Install(Application app, object options)
     {
@@ -76,11 +76,9 @@ public sealed class DevPanel : Component
             }
             return installed;
         }
-        List<DevOption> found = DevOptionCatalog.Discover(options, static message => Application.Warn("[DevPanel] : " + message));
         GameObject root = new("DevPanel");
         GameObject.DontDestroyOnLoad(root);
-        DevPanel host = root.AddComponent(new DevPanel(app, options, found));
-        host.Build();
+        DevPanel host = root.AddComponent(new DevPanel(app, options));
         installed = host;
         return host;
     }
@@ -89,7 +87,7 @@ public sealed class DevPanel : Component
     public object Target => target;
 
     /// <summary>Every entry, in the order listed: without a category first, then by category.</summary>
-    public IReadOnlyList<DevOption> Options => options;
+    public IReadOnlyList<DevOption> Options => Built().options!;
 
     public bool IsOpen => open;
 
@@ -100,16 +98,17 @@ public sealed class DevPanel : Component
     public bool HasKeyboard => keyboardTaken;
 
     /// <summary>The panel's rectangle (its background), for placing and hit-testing.</summary>
-    public RectTransform PanelRect => panel;
+    public RectTransform PanelRect => Built().panel;
 
-    internal RectTransform Content => content;
+    internal RectTransform Content => Built().content;
 
-    internal ScrollRect Scroll => scroll;
+    internal ScrollRect Scroll => Built().scroll;
 
-    internal IReadOnlyList<DevSection> Sections => sections;
+    internal IReadOnlyList<DevSection> Sections => Built().sections;
 
     internal DevRow Row(string name)
     {
+        Built();
         for (int i = 0; i < rows.Count; i++)
         {
             if (rows[i].Option.Name == name)
@@ -122,6 +121,7 @@ public sealed class DevPanel : Component
 
     internal DevSection Section(string category)
     {
+        Built();
         for (int i = 0; i < sections.Count; i++)
         {
             if (sections[i].Category == category)
@@ -143,6 +143,7 @@ public sealed class DevPanel : Component
         {
             return;
         }
+        Built();
         open = true;
         pressBeganOnPanel = false;
         canvasObject.SetActive(true);
@@ -331,7 +332,17 @@ public sealed class DevPanel : Component
 
     // ---- building ----
 
-    private void Build()
+    private DevPanel Built()
+    {
+        if (options == null)
+        {
+            options = DevOptionCatalog.Discover(target, static message => Application.Warn("[DevPanel] : " + message));
+            Build(options);
+        }
+        return this;
+    }
+
+    private void Build(List<DevOption> options)
     {
         canvasObject = new GameObject("DevPanelCanvas");
         canvasObject.Transform.SetParent(Transform, worldPositionStays: false);

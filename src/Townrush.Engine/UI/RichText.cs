@@ -22,10 +22,10 @@ public static class RichText
     private const float MAX_SIZE = 2000f;
 
     [ThreadStatic]
-    private static List<Color>? colorStack;
+    private static ValueList<Color>? colorStack;
 
     [ThreadStatic]
-    private static List<float>? sizeStack;
+    private static ValueList<float>? sizeStack;
 
     [ThreadStatic]
     private static List<TextRun>? stripRuns;
@@ -44,8 +44,8 @@ public static class RichText
     {
         ArgumentNullException.ThrowIfNull(runs);
         runs.Clear();
-        List<Color> colors = colorStack ??= new List<Color>();
-        List<float> sizes = sizeStack ??= new List<float>();
+        ValueList<Color> colors = colorStack ??= new ValueList<Color>();
+        ValueList<float> sizes = sizeStack ??= new ValueList<float>();
         colors.Clear();
         sizes.Clear();
         int bold = 0;
@@ -85,7 +85,7 @@ public static class RichText
             switch (kind)
             {
                 case TagKind.COLOR when closing:
-                    colors.RemoveAt(colors.Count - 1);
+                    colors.RemoveLast();
                     break;
                 case TagKind.COLOR:
                     colors.Add(color);
@@ -97,7 +97,7 @@ public static class RichText
                     italic += closing ? -1 : 1;
                     break;
                 case TagKind.SIZE when closing:
-                    sizes.RemoveAt(sizes.Count - 1);
+                    sizes.RemoveLast();
                     break;
                 case TagKind.SIZE:
                     sizes.Add(size);
@@ -196,7 +196,7 @@ public static class RichText
         return length;
     }
 
-    private static void Flush(List<TextRun> runs, int start, int end, List<Color> colors, List<float> sizes, int bold, int italic)
+    private static void Flush(List<TextRun> runs, int start, int end, ValueList<Color> colors, ValueList<float> sizes, int bold, int italic)
     {
         if (end <= start)
         {

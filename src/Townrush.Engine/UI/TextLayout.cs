@@ -51,9 +51,9 @@ internal sealed class TextLayout
     private const byte SPACE = 1;
     private const byte NEWLINE = 2;
 
-    public readonly List<Span> spans = new();
-    public readonly List<Line> lines = new();
-    private readonly List<Token> tokens = new();
+    public readonly ValueList<Span> spans = new();
+    public readonly ValueList<Line> lines = new();
+    private readonly ValueList<Token> tokens = new();
 
     private ReadOnlyMemory<char> text;
     private List<TextRun> runs = null!;

@@ -62,7 +62,7 @@ public sealed class UISystem : IFrameTicker
     };
 
     private readonly List<Canvas> canvases = new();
-    private readonly List<HitEntry> hits = new();
+    private readonly ValueList<HitEntry> hits = new();
     private readonly UIPaintContext paint = new();
     private readonly PointerEventData pointer = new();
     private Application? application;

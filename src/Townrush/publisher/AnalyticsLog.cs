@@ -19,7 +19,7 @@ public sealed class AnalyticsLog
 
     private readonly Func<DateTimeOffset> clock;
     private readonly ArrayBufferWriter<byte> buffer = new(512);
-    private readonly Utf8JsonWriter writer;
+    private Utf8JsonWriter? madeWriter;
 
     public AnalyticsLog(string dataFolder, Func<DateTimeOffset>? clock = null)
     {
@@ -29,30 +29,31 @@ public sealed class AnalyticsLog
         }
         FilePath = Path.Combine(Path.GetFullPath(dataFolder), FILE_NAME);
         this.clock = clock ?? (() => DateTimeOffset.UtcNow);
-
-        // Names with accents stay readable in the file; it is never embedded in HTML.
-        writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
     }
 
     public string FilePath { get; }
 
+    // Made at the first line: setting up its encoder takes several milliseconds, which a start without a line to
+    // write need not pay. Names with accents stay readable in the file; it is never embedded in HTML.
+    private Utf8JsonWriter Writer => madeWriter ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+
     public void WriteEvent(string name, Dictionary<string, object>? properties, string? type, IList<string>? providers)
     {
         Begin("custom_event");
-        writer.WriteString("name", name);
+        Writer.WriteString("name", name);
         WriteProperties(properties, always: true);
         if (type != null)
         {
-            writer.WriteString("type", type);
+            Writer.WriteString("type", type);
         }
         if (providers != null)
         {
-            writer.WriteStartArray("providers");
+            Writer.WriteStartArray("providers");
             for (int i = 0; i < providers.Count; i++)
             {
-                writer.WriteStringValue(providers[i]);
+                Writer.WriteStringValue(providers[i]);
             }
-            writer.WriteEndArray();
+            Writer.WriteEndArray();
         }
         End();
     }
@@ -60,19 +61,19 @@ public sealed class AnalyticsLog
     public void WriteGameStarted(string level)
     {
         Begin("game_started");
-        writer.WriteString("level", level);
+        Writer.WriteString("level", level);
         End();
     }
 
     public void WriteGameFinished(bool levelComplete, double score, string? text, Dictionary<string, object>? properties)
     {
         Begin("game_finished");
-        writer.WriteBoolean("level_complete", levelComplete);
-        writer.WritePropertyName("score");
+        Writer.WriteBoolean("level_complete", levelComplete);
+        Writer.WritePropertyName("score");
         WriteValue(score);
         if (text != null)
         {
-            writer.WriteString("text", text);
+            Writer.WriteString("text", text);
         }
         WriteProperties(properties, always: false);
         End();
@@ -81,10 +82,10 @@ public sealed class AnalyticsLog
     private void Begin(string kind)
     {
         buffer.ResetWrittenCount();
-        writer.Reset(buffer);
-        writer.WriteStartObject();
-        writer.WriteString("time", clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
-        writer.WriteString("kind", kind);
+        Writer.Reset(buffer);
+        Writer.WriteStartObject();
+        Writer.WriteString("time", clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        Writer.WriteString("kind", kind);
     }
 
     private void WriteProperties(Dictionary<string, object>? properties, bool always)
@@ -93,18 +94,18 @@ public sealed class AnalyticsLog
         {
             if (always)
             {
-                writer.WriteStartObject("properties");
-                writer.WriteEndObject();
+                Writer.WriteStartObject("properties");
+                Writer.WriteEndObject();
             }
             return;
         }
-        writer.WriteStartObject("properties");
+        Writer.WriteStartObject("properties");
         foreach (KeyValuePair<string, object> pair in properties)
         {
-            writer.WritePropertyName(pair.Key);
+            Writer.WritePropertyName(pair.Key);
             WriteValue(pair.Value);
         }
-        writer.WriteEndObject();
+        Writer.WriteEndObject();
     }
 
     private void WriteValue(object? value)
@@ -112,42 +113,42 @@ public sealed class AnalyticsLog
         switch (value)
         {
             case null:
-                writer.WriteNullValue();
+                Writer.WriteNullValue();
                 break;
             case string s:
-                writer.WriteStringValue(s);
+                Writer.WriteStringValue(s);
                 break;
             case bool b:
-                writer.WriteBooleanValue(b);
+                Writer.WriteBooleanValue(b);
                 break;
             case int or long or short or sbyte or byte or ushort or uint:
-                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                Writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
                 break;
             case ulong u:
-                writer.WriteNumberValue(u);
+                Writer.WriteNumberValue(u);
                 break;
             case decimal m:
-                writer.WriteNumberValue(m);
+                Writer.WriteNumberValue(m);
                 break;
             case float f when float.IsFinite(f):
-                writer.WriteNumberValue(f);
+                Writer.WriteNumberValue(f);
                 break;
             case double d when double.IsFinite(d):
-                writer.WriteNumberValue(d);
+                Writer.WriteNumberValue(d);
                 break;
             case Enum e:
-                writer.WriteStringValue(e.ToString());
+                Writer.WriteStringValue(e.ToString());
                 break;
             default:
-                writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                Writer.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
                 break;
         }
     }
 
     private void End()
     {
-        writer.WriteEndObject();
-        writer.Flush();
+        Writer.WriteEndObject();
+        Writer.Flush();
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);

@@ -74,6 +74,22 @@ public sealed class PhysicsComponentTests : IDisposable
     }
 
     [Fact]
+    public void AWorldPreparedForTheApplicationIsTakenByItsFirstColliderOnTheThreadCountThenInForce()
+    {
+        Engine.Physics.Physics.Prepare(app);
+        Assert.True(Engine.Physics.Physics.IsPreparing);
+        Engine.Physics.Physics.ThreadCount = 3;
+        GameObject a = Unit("a", new Vector3(0f, 0.5f, 0f));
+        GameObject b = Unit("b", new Vector3(0.4f, 0.5f, 0f));
+        Assert.False(Engine.Physics.Physics.IsPreparing);
+        Assert.Equal(3, Engine.Physics.Physics.World.ThreadCount);
+        Assert.Equal(2, Engine.Physics.Physics.ActiveColliderCount);
+        Step(20);
+        // The two overlapping spheres were pushed apart by the world they went into.
+        Assert.InRange(b.Transform.Position.X - a.Transform.Position.X, 0.65f, 2f);
+    }
+
+    [Fact]
     public void ADynamicBodyRunsAtItsVelocityAndItsTransformFollows()
     {
         GameObject unit = Unit("u", new Vector3(0f, 0.5f, 0f));

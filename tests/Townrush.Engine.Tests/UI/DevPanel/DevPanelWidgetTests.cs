@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using Townrush.Engine.Loop;
 using Townrush.Engine.Input;
 using Townrush.Engine.Tools;
 using Townrush.Engine.UI;
@@ -213,6 +215,33 @@ public sealed class DevPanelWidgetTests
         options.fail = true;
         f.Frame();
         Assert.Equal(2, f.Errors.Count);
+    }
+
+    [Fact]
+    public void InstallingBuildsNothingUntilThePanelIsFirstOpened()
+    {
+        using UIFixture ui = new();
+        List<string> warnings = new();
+        Action<string> oldWarn = Application.Warn;
+        Application.Warn = warnings.Add;
+        try
+        {
+            PanelHost panel = PanelHost.Install(ui.App, new SampleOptions());
+            ui.Frame(2);
+            Assert.Equal(0, panel.Transform.ChildCount);
+            Assert.Empty(warnings);
+
+            ui.Host.Pointer.Press(Key.F1);
+            ui.Frame();
+            Assert.True(panel.IsOpen);
+            Assert.Equal("DevPanelCanvas", panel.Transform.GetChild(0).GameObject.Name);
+            Assert.Contains(warnings, w => w.Contains("Unsupported", StringComparison.Ordinal));
+            Assert.IsType<SliderRow>(panel.Row("Ranged"));
+        }
+        finally
+        {
+            Application.Warn = oldWarn;
+        }
     }
 
     [Fact]

@@ -22,6 +22,8 @@ internal sealed class PanelFixture : IDisposable
         Application.Warn = Warnings.Add;
         Options = options;
         Panel = PanelHost.Install(ui.App, options);
+        // The panel is built at its first use; build it here, so what building warns about is kept apart.
+        _ = Panel.Options;
         InstallWarnings.AddRange(Warnings);
         Warnings.Clear();
     }
