@@ -89,6 +89,8 @@ public static class PhysicsBenchmark
         public long contacts;
         public double overlapMicros;
         public ulong hash;
+        public long methodsCompiled;
+        public int gen2Collections;
     }
 
     /// <summary>Counts contacts the way the unit view turns them into queue entries: no allocation, no world change.</summary>
@@ -104,6 +106,7 @@ public static class PhysicsBenchmark
     {
         Measurement result = new();
         result.samplesMs.Capacity = steps;
+        MeasuredWindow.SettleHeap();
         using PhysicsWorld world = new(threads);
         Arena arena = new(world, units);
         for (int i = 0; i < warmup; i++)
@@ -118,6 +121,7 @@ public static class PhysicsBenchmark
         long libraryBefore = world.LibraryAllocatedBytes;
         long ownBytes = 0;
         double[] stageSums = new double[PhysicsWorld.StageNames().Length];
+        MeasuredWindow window = MeasuredWindow.Open();
         for (int i = 0; i < steps; i++)
         {
             arena.Steer();
@@ -134,6 +138,9 @@ public static class PhysicsBenchmark
         }
         // The samples list was sized before the loop, so this counts the physics and the steering only.
         result.bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / steps;
+        result.methodsCompiled = window.MethodsCompiled;
+        result.gen2Collections = window.Gen2;
+        Console.Error.WriteLine($"physics: {units} units on {threads} threads, {steps} steps measured, {window}");
         if (Stages)
         {
             string[] names = PhysicsWorld.StageNames();

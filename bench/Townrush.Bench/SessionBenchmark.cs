@@ -42,7 +42,7 @@ public static class SessionBenchmark
     /// One run's figures, for the scaling benchmark. The bytes per step are those of the stepping thread after the
     /// warm-up, as bytesPerStep, libraryBytesPerStep and ownBytesPerStep of the session benchmark count them.
     /// </summary>
-    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep);
+    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections);
 
     public static int Run(string[] args)
     {
@@ -88,6 +88,7 @@ public static class SessionBenchmark
     public static Result Measure(int units, int steps, int warmup, int freePerHouse, int? threads, bool allocations, out BenchReport report)
     {
         crowd = Math.Max(1, units / CROWDS);
+        MeasuredWindow.SettleHeap();
         string data = Path.Combine(Path.GetTempPath(), "townrush-bench-" + Environment.ProcessId);
         GameOptions options = GameOptions.Parse(new[] { "--headless", "--seed", "1", "--data-dir", data }, out string error)
             ?? throw new InvalidOperationException(error);
@@ -131,7 +132,7 @@ public static class SessionBenchmark
         AllocationReport? parts = allocations ? new AllocationReport(app, session, steps) : null;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = Physics.World.LibraryAllocatedBytes;
-        int gcBefore = GC.CollectionCount(0);
+        MeasuredWindow window = MeasuredWindow.Open();
         for (int i = 0; i < steps; i++)
         {
             parts?.BeginTopUp();
@@ -163,7 +164,9 @@ public static class SessionBenchmark
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         long libraryBytes = Physics.World.LibraryAllocatedBytes - libraryBefore;
-        int collections = GC.CollectionCount(0) - gcBefore;
+        long methodsCompiled = window.MethodsCompiled;
+        int gen2 = window.Gen2;
+        Console.Error.WriteLine($"session: {measured} steps measured, {window}");
         parts?.Finish(measured);
         SessionState state = sessionData.GetState();
         int unitsAtEnd = CountUnits();
@@ -196,7 +199,9 @@ public static class SessionBenchmark
         report.Add("bytesPerStep", perStep)
             .Add("libraryBytesPerStep", libraryPerStep)
             .Add("ownBytesPerStep", ownPerStep)
-            .Add("gen0Collections", collections)
+            .Add("gen0Collections", window.Gen0)
+            .Add("gen2Collections", gen2)
+            .Add("methodsCompiled", methodsCompiled)
             .Add("threads", Physics.World.ThreadCount)
             .Add("state", state.ToString());
 
@@ -210,7 +215,7 @@ public static class SessionBenchmark
         {
             Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
         }
-        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep);
+        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep, methodsCompiled, gen2);
     }
 
     private static double Median(List<double> samples) => Percentile(samples, 0.5);
