@@ -45,10 +45,11 @@ internal sealed class SphereSolver
     }
 
     private readonly Action<WorkerRange> writeBatch;
-    private readonly Action<WorkerRange> unpushBatch;
+    private readonly Action<WorkerRange> endBatch;
     private readonly Action<WorkerRange> solveTasks;
     private readonly ContactGroups groups = new();
     private readonly WorkerPool workers;
+    private readonly SphereRequests requests;
     // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
     private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
@@ -58,6 +59,8 @@ internal sealed class SphereSolver
     private int[] indexOf = new int[256];
     private JHandle<RigidBodyData>[] handles = new JHandle<RigidBodyData>[256];
     private Slot[] slots = new Slot[256];
+    // By slot: the body moved or turned this step, and its velocities are given back after it.
+    private bool[] restores = new bool[256];
     private int[] rowStart = new int[257];
     // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
     // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
@@ -73,13 +76,13 @@ internal sealed class SphereSolver
     private int slotCount;
     private int batches = 1;
     private float inverseDt;
-    private bool pushed;
 
-    public SphereSolver(WorkerPool workers)
+    public SphereSolver(WorkerPool workers, SphereRequests requests)
     {
         this.workers = workers;
+        this.requests = requests;
         writeBatch = WriteBatch;
-        unpushBatch = UnpushBatch;
+        endBatch = EndBatch;
         solveTasks = SolveTasks;
     }
 
@@ -92,6 +95,7 @@ internal sealed class SphereSolver
             indexOf = new int[size];
             handles = new JHandle<RigidBodyData>[size];
             slots = new Slot[size];
+            restores = new bool[size];
             rowStart = new int[size + 1];
         }
         // Packed spheres on a plane touch about three others each: room for that from the start, so that the arrays
@@ -102,17 +106,20 @@ internal sealed class SphereSolver
             sortedPairs = new SpherePair[pairs.Length];
         }
         Array.Clear(slots, 0, count);
+        Array.Clear(restores, 0, count);
         slotCount = count;
         pairCount = 0;
     }
 
     /// <summary>
-    /// Any thread, one slot each, once the step's velocities are in the library: the body's velocity and mass are read
-    /// now, while the search has its objects at hand.
+    /// Any thread, one slot each: what the game asked of a dynamic body goes into the library now, and its velocity
+    /// and mass are read, while the search has its objects at hand. Nothing else in the search reads a sphere's
+    /// velocity, so each is written before it is read, as when the requests went in a pass of their own before.
     /// </summary>
     public void SetBody(int slot, PhysicsBody body)
     {
-        indexOf[slot] = body.Index;
+        int index = body.Index;
+        indexOf[slot] = index;
         if (body.rigid is not { } rigid)
         {
             return;
@@ -120,10 +127,15 @@ internal sealed class SphereSolver
         JHandle<RigidBodyData> handle = rigid.Handle;
         handles[slot] = handle;
         ref RigidBodyData data = ref handle.Data;
+        bool dynamic = body.Motion == BodyMotion.DYNAMIC;
+        if (dynamic)
+        {
+            restores[slot] = requests.Apply(index, ref data);
+        }
         ref Slot state = ref slots[slot];
         state.VelocityX = data.Velocity.X;
         state.VelocityZ = data.Velocity.Z;
-        state.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
+        state.InverseMass = dynamic ? data.InverseMassVector.X : 0f;
     }
 
     /// <summary>The calling thread only, after the workers have found their pairs.</summary>
@@ -165,8 +177,7 @@ internal sealed class SphereSolver
     /// </summary>
     public void Solve(float dt, long step)
     {
-        pushed = pairCount > 0;
-        if (pushed)
+        if (pairCount > 0)
         {
             batches = workers.BatchCount(slotCount, 32);
             if (sortedPairs.Length < pairs.Length)
@@ -182,14 +193,13 @@ internal sealed class SphereSolver
         RememberPairs(step);
     }
 
-    /// <summary>After the library's step: the push apart was for that step only, so it leaves the velocities again.</summary>
+    /// <summary>
+    /// After the library's step: the push apart was for that step only, so it leaves the velocities again, and the
+    /// bodies that moved or turned get their own velocities back.
+    /// </summary>
     public void EndStep()
     {
-        if (pushed)
-        {
-            pushed = false;
-            Run(unpushBatch);
-        }
+        workers.Run(endBatch, slotCount, workers.BatchCount(slotCount, 64));
     }
 
     /// <summary>The groups shared out among the threads by their number of pairs; each group on one thread.</summary>
@@ -458,7 +468,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void UnpushBatch(WorkerRange batch)
+    private void EndBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -468,6 +478,10 @@ internal sealed class SphereSolver
             {
                 ref RigidBodyData data = ref handles[s].Data;
                 data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
+            }
+            if (restores[s])
+            {
+                requests.Restore(indexOf[s], ref handles[s].Data);
             }
         }
     }
