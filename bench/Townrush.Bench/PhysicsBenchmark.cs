@@ -84,6 +84,8 @@ public static class PhysicsBenchmark
     public sealed class Measurement
     {
         public readonly List<double> samplesMs = new();
+        /// <summary>The stepping thread's CPU time of each step (see <see cref="ThreadClock"/>).</summary>
+        public readonly List<double> cpuSamplesMs = new();
         public long bytesPerStep;
         public long ownBytesPerStep;
         public long contacts;
@@ -106,6 +108,7 @@ public static class PhysicsBenchmark
     {
         Measurement result = new();
         result.samplesMs.Capacity = steps;
+        result.cpuSamplesMs.Capacity = steps;
         MeasuredWindow.SettleHeap();
         using PhysicsWorld world = new(threads);
         Arena arena = new(world, units);
@@ -116,6 +119,8 @@ public static class PhysicsBenchmark
             world.DeliverContacts();
         }
 
+        // Its first read binds the system call, outside the measured steps.
+        ThreadClock.NowMs();
         arena.counter.count = 0;
         long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         long libraryBefore = world.LibraryAllocatedBytes;
@@ -125,12 +130,14 @@ public static class PhysicsBenchmark
         for (int i = 0; i < steps; i++)
         {
             arena.Steer();
+            double cpuStart = ThreadClock.NowMs();
             long start = Stopwatch.GetTimestamp();
             long threadBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(STEP);
             world.DeliverContacts();
             ownBytes += GC.GetAllocatedBytesForCurrentThread() - threadBefore;
             result.samplesMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            result.cpuSamplesMs.Add(ThreadClock.NowMs() - cpuStart);
             if (Stages)
             {
                 world.AddStageTimes(stageSums);

@@ -31,6 +31,8 @@ public static class ScalingBenchmark
         public readonly double[] physics = new double[SIZES.Length];
         public readonly double[] physicsOne = new double[SIZES.Length];
         public readonly double[] physicsP95 = new double[SIZES.Length];
+        public readonly double[] physicsOneP95 = new double[SIZES.Length];
+        public readonly double[] physicsOneCpu = new double[SIZES.Length];
         public readonly SessionBenchmark.Result[] sessions = new SessionBenchmark.Result[SIZES.Length];
         public readonly SessionBenchmark.Result[] sessionsOne = new SessionBenchmark.Result[SIZES.Length];
     }
@@ -83,6 +85,8 @@ public static class ScalingBenchmark
                 round.physics[s] = Percentile(many, 0.5);
                 round.physicsP95[s] = Percentile(many, 0.95);
                 round.physicsOne[s] = Percentile(one, 0.5);
+                round.physicsOneP95[s] = Percentile(one, 0.95);
+                round.physicsOneCpu[s] = Median(one.cpuSamplesMs);
                 // The session's crowds hold nine tenths of the units, its free units the rest, as in the physics scene.
                 int crowdUnits = units * 9 / 10;
                 Console.Error.WriteLine($"scaling: round {r + 1}, session at {crowdUnits} crowd units");
@@ -99,6 +103,8 @@ public static class ScalingBenchmark
         double[] session = new double[SIZES.Length];
         double[] sessionOne = new double[SIZES.Length];
         double[] systems = new double[SIZES.Length];
+        double[] physicsOneCpu = new double[SIZES.Length];
+        double[] frameOneCpu = new double[SIZES.Length];
         for (int s = 0; s < SIZES.Length; s++)
         {
             int at = s;
@@ -107,6 +113,8 @@ public static class ScalingBenchmark
             session[s] = MedianOf(all, r => r.sessions[at].MedianMs);
             sessionOne[s] = MedianOf(all, r => r.sessionsOne[at].MedianMs);
             systems[s] = MedianOf(all, r => r.sessions[at].SystemsMs);
+            physicsOneCpu[s] = MedianOf(all, r => r.physicsOneCpu[at]);
+            frameOneCpu[s] = MedianOf(all, r => r.sessionsOne[at].FrameCpuMs);
         }
         for (int s = 0; s < SIZES.Length; s++)
         {
@@ -116,10 +124,13 @@ public static class ScalingBenchmark
             report.Add("physicsMs" + size, Round3(physics[s]))
                 .Add("physicsP95Ms" + size, Round3(MedianOf(all, r => r.physicsP95[at])))
                 .Add("physicsOneThreadMs" + size, Round3(physicsOne[s]))
+                .Add("physicsOneThreadP95Ms" + size, Round3(MedianOf(all, r => r.physicsOneP95[at])))
                 .Add("sessionUnits" + size, first.Units)
                 .Add("sessionMs" + size, Round3(session[s]))
                 .Add("sessionOneThreadMs" + size, Round3(sessionOne[s]))
                 .Add("systemsMs" + size, Round3(systems[s]))
+                .Add("physicsOneThreadCpuMs" + size, Round3(physicsOneCpu[s]))
+                .Add("frameOneThreadCpuMs" + size, Round3(frameOneCpu[s]))
                 .Add("sessionBytesPerStep" + size, MaxOf(all, r => r.sessions[at].BytesPerStep))
                 .Add("sessionLibraryBytesPerStep" + size, MaxOf(all, r => r.sessions[at].LibraryBytesPerStep))
                 .Add("sessionOwnBytesPerStep" + size, MaxOf(all, r => r.sessions[at].OwnBytesPerStep));
@@ -129,7 +140,9 @@ public static class ScalingBenchmark
                     .Add("physicsOneThreadRatio" + size, Round3(physicsOne[s] / physicsOne[0]))
                     .Add("sessionRatio" + size, Round3(session[s] / session[0]))
                     .Add("sessionOneThreadRatio" + size, Round3(sessionOne[s] / sessionOne[0]))
-                    .Add("systemsRatio" + size, Round3(systems[s] / systems[0]));
+                    .Add("systemsRatio" + size, Round3(systems[s] / systems[0]))
+                    .Add("physicsOneThreadCpuRatio" + size, physicsOneCpu[0] > 0 ? Round3(physicsOneCpu[s] / physicsOneCpu[0]) : 0.0)
+                    .Add("frameOneThreadCpuRatio" + size, frameOneCpu[0] > 0 ? Round3(frameOneCpu[s] / frameOneCpu[0]) : 0.0);
             }
         }
         // Each system's growth from the smallest to the largest size; the unit count grows four times.
@@ -142,6 +155,14 @@ public static class ScalingBenchmark
             double before = MedianOf(all, r => r.sessions[0].SystemMs[system]);
             double after = MedianOf(all, r => r.sessions[^1].SystemMs[system]);
             report.Add(small.SystemNames[i] + "Ratio", before > 0 ? Round3(after / before) : 0.0);
+        }
+        // The same on one thread, where the systems' shared-out work runs on the stepping thread too.
+        for (int i = 0; i < small.SystemNames.Length; i++)
+        {
+            int system = i;
+            double before = MedianOf(all, r => r.sessionsOne[0].SystemMs[system]);
+            double after = MedianOf(all, r => r.sessionsOne[^1].SystemMs[system]);
+            report.Add(small.SystemNames[i] + "OneThreadRatio", before > 0 ? Round3(after / before) : 0.0);
         }
         report.Add("methodsCompiledMax", methodsMax).Add("gen2Collections", gen2);
         report.Print();
@@ -167,6 +188,13 @@ public static class ScalingBenchmark
             most = Math.Max(most, figure(rounds[r]));
         }
         return most;
+    }
+
+    private static double Median(System.Collections.Generic.List<double> samples)
+    {
+        double[] sorted = samples.ToArray();
+        Array.Sort(sorted);
+        return BenchReport.Percentile(sorted, 0.5);
     }
 
     private static double Percentile(PhysicsBenchmark.Measurement m, double p)

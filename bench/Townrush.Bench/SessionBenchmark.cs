@@ -42,7 +42,7 @@ public static class SessionBenchmark
     /// One run's figures, for the scaling benchmark. The bytes per step are those of the stepping thread after the
     /// warm-up, as bytesPerStep, libraryBytesPerStep and ownBytesPerStep of the session benchmark count them.
     /// </summary>
-    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections);
+    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections, double FrameCpuMs);
 
     public static int Run(string[] args)
     {
@@ -122,6 +122,7 @@ public static class SessionBenchmark
         List<double> sync = new(steps);
         List<double> contacts = new(steps);
         List<double> systems = new(steps);
+        List<double> frameCpu = new(steps);
         List<double>[] perSystem = new List<double>[SessionController.SYSTEM_COUNT];
         for (int s = 0; s < perSystem.Length; s++)
         {
@@ -129,6 +130,8 @@ public static class SessionBenchmark
         }
         double toMs = 1000.0 / Stopwatch.Frequency;
         int measured = 0;
+        // Its first read binds the system call, outside the measured steps.
+        ThreadClock.NowMs();
         AllocationReport? parts = allocations ? new AllocationReport(app, session, steps) : null;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = Physics.World.LibraryAllocatedBytes;
@@ -139,7 +142,9 @@ public static class SessionBenchmark
             TopUp(sessionData);
             long before = Time.FixedStepCount;
             parts?.BeginFrame();
+            double cpuStart = ThreadClock.NowMs();
             app.RunFrame(Time.FIXED_STEP);
+            double cpu = ThreadClock.NowMs() - cpuStart;
             parts?.EndFrame(i);
             if (Time.FixedStepCount != before + 1 || gameData.sessionData != sessionData || sessionData.GetState() != SessionState.PLAY)
             {
@@ -160,6 +165,7 @@ public static class SessionBenchmark
             sync.Add(y);
             contacts.Add(c);
             total.Add((systemTicks * toMs) + w + y + c);
+            frameCpu.Add(cpu);
             measured++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
@@ -183,7 +189,8 @@ public static class SessionBenchmark
             .AddTimes(world, "physics")
             .AddTimes(sync, "sync")
             .AddTimes(contacts, "contacts")
-            .AddTimes(systems, "systems");
+            .AddTimes(systems, "systems")
+            .AddTimes(frameCpu, "frameCpu");
         string[] names = new string[SessionController.SYSTEM_COUNT];
         double[] systemMs = new double[SessionController.SYSTEM_COUNT];
         for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
@@ -215,7 +222,7 @@ public static class SessionBenchmark
         {
             Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
         }
-        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep, methodsCompiled, gen2);
+        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep, methodsCompiled, gen2, Median(frameCpu));
     }
 
     private static double Median(List<double> samples) => Percentile(samples, 0.5);
