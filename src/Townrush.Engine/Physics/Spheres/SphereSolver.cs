@@ -114,8 +114,7 @@ internal sealed class SphereSolver
     /// <summary>
     /// Any thread, one slot each: what the game asked of a dynamic body goes into the library now, and its velocity
     /// and mass are read, while the search has its objects at hand. Nothing else in the search reads a sphere's
-    /// velocity, so this gives what a pass over all the requests before the search would, without walking the
-    /// bodies twice.
+    /// velocity, so each is written before it is read, as when the requests went in a pass of their own before.
     /// </summary>
     public void SetBody(int slot, PhysicsBody body)
     {
