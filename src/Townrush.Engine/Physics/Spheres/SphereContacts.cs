@@ -39,10 +39,10 @@ internal sealed class SphereContacts
     private readonly List<SphereGrid.Entry> waiting = new(64);
     private long step;
 
-    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts, WorkerPool workers, SphereRequests requests)
+    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts, WorkerPool workers)
     {
         this.workers = workers;
-        solver = new SphereSolver(workers, requests);
+        solver = new SphereSolver(workers);
         this.world = world;
         this.filter = filter;
         this.grid = grid;
@@ -94,7 +94,7 @@ internal sealed class SphereContacts
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>After the library's step: what the solve added only for that step comes off again, and the moves are undone.</summary>
+    /// <summary>After the library's step: what the solve added only for that step comes off again.</summary>
     public void EndStep() => solver.EndStep();
 
     private void Collect(int batch)

@@ -45,11 +45,10 @@ internal sealed class SphereSolver
     }
 
     private readonly Action<WorkerRange> writeBatch;
-    private readonly Action<WorkerRange> endBatch;
+    private readonly Action<WorkerRange> unpushBatch;
     private readonly Action<WorkerRange> solveTasks;
     private readonly ContactGroups groups = new();
     private readonly WorkerPool workers;
-    private readonly SphereRequests requests;
     // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
     private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
@@ -59,8 +58,6 @@ internal sealed class SphereSolver
     private int[] indexOf = new int[256];
     private JHandle<RigidBodyData>[] handles = new JHandle<RigidBodyData>[256];
     private Slot[] slots = new Slot[256];
-    // By slot: the body moved or turned this step, and its velocities are given back after it.
-    private bool[] restores = new bool[256];
     private int[] rowStart = new int[257];
     // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
     // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
@@ -76,13 +73,13 @@ internal sealed class SphereSolver
     private int slotCount;
     private int batches = 1;
     private float inverseDt;
+    private bool pushed;
 
-    public SphereSolver(WorkerPool workers, SphereRequests requests)
+    public SphereSolver(WorkerPool workers)
     {
         this.workers = workers;
-        this.requests = requests;
         writeBatch = WriteBatch;
-        endBatch = EndBatch;
+        unpushBatch = UnpushBatch;
         solveTasks = SolveTasks;
     }
 
@@ -95,7 +92,6 @@ internal sealed class SphereSolver
             indexOf = new int[size];
             handles = new JHandle<RigidBodyData>[size];
             slots = new Slot[size];
-            restores = new bool[size];
             rowStart = new int[size + 1];
         }
         // Packed spheres on a plane touch about three others each: room for that from the start, so that the arrays
@@ -106,20 +102,17 @@ internal sealed class SphereSolver
             sortedPairs = new SpherePair[pairs.Length];
         }
         Array.Clear(slots, 0, count);
-        Array.Clear(restores, 0, count);
         slotCount = count;
         pairCount = 0;
     }
 
     /// <summary>
-    /// Any thread, one slot each: what the game asked of a dynamic body goes into the library now, and its velocity
-    /// and mass are read, while the search has its objects at hand. Nothing else in the search reads a sphere's
-    /// velocity, so each is written before it is read, as when the requests went in a pass of their own before.
+    /// Any thread, one slot each, once the step's velocities are in the library: the body's velocity and mass are read
+    /// now, while the search has its objects at hand.
     /// </summary>
     public void SetBody(int slot, PhysicsBody body)
     {
-        int index = body.Index;
-        indexOf[slot] = index;
+        indexOf[slot] = body.Index;
         if (body.rigid is not { } rigid)
         {
             return;
@@ -127,15 +120,10 @@ internal sealed class SphereSolver
         JHandle<RigidBodyData> handle = rigid.Handle;
         handles[slot] = handle;
         ref RigidBodyData data = ref handle.Data;
-        bool dynamic = body.Motion == BodyMotion.DYNAMIC;
-        if (dynamic)
-        {
-            restores[slot] = requests.Apply(index, ref data);
-        }
         ref Slot state = ref slots[slot];
         state.VelocityX = data.Velocity.X;
         state.VelocityZ = data.Velocity.Z;
-        state.InverseMass = dynamic ? data.InverseMassVector.X : 0f;
+        state.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
     }
 
     /// <summary>The calling thread only, after the workers have found their pairs.</summary>
@@ -177,7 +165,8 @@ internal sealed class SphereSolver
     /// </summary>
     public void Solve(float dt, long step)
     {
-        if (pairCount > 0)
+        pushed = pairCount > 0;
+        if (pushed)
         {
             batches = workers.BatchCount(slotCount, 32);
             if (sortedPairs.Length < pairs.Length)
@@ -193,13 +182,14 @@ internal sealed class SphereSolver
         RememberPairs(step);
     }
 
-    /// <summary>
-    /// After the library's step: the push apart was for that step only, so it leaves the velocities again, and the
-    /// bodies that moved or turned get their own velocities back.
-    /// </summary>
+    /// <summary>After the library's step: the push apart was for that step only, so it leaves the velocities again.</summary>
     public void EndStep()
     {
-        workers.Run(endBatch, slotCount, workers.BatchCount(slotCount, 64));
+        if (pushed)
+        {
+            pushed = false;
+            Run(unpushBatch);
+        }
     }
 
     /// <summary>The groups shared out among the threads by their number of pairs; each group on one thread.</summary>
@@ -468,7 +458,7 @@ internal sealed class SphereSolver
         }
     }
 
-    private void EndBatch(WorkerRange batch)
+    private void UnpushBatch(WorkerRange batch)
     {
         for (int s = batch.Start; s < batch.End; s++)
         {
@@ -478,10 +468,6 @@ internal sealed class SphereSolver
             {
                 ref RigidBodyData data = ref handles[s].Data;
                 data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
-            }
-            if (restores[s])
-            {
-                requests.Restore(indexOf[s], ref handles[s].Data);
             }
         }
     }

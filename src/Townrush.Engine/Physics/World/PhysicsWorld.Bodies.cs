@@ -143,9 +143,6 @@ public sealed partial class PhysicsWorld
     /// <summary>What the game asked of the body since the last step; any thread, for that body alone.</summary>
     internal ref MoveRequest RequestOf(PhysicsBody body) => ref requests[body.Index];
 
-    /// <summary>The request of the body at <paramref name="index"/>; the same rules as <see cref="RequestOf"/>.</summary>
-    internal ref MoveRequest RequestAt(int index) => ref requests[index];
-
     /// <summary>A sphere's pose as read right after the step; current while its sync is STEP_COPY.</summary>
     internal Vector3 StepPositionOf(PhysicsBody body) => spheres.StepPositionOf(body);
 

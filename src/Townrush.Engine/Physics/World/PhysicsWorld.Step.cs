@@ -102,18 +102,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The step begins: the spheres' contacts are found, and the game's new velocities go in as each sphere is read.
+    // The step begins: the game's new velocities go in, then the spheres' contacts are found.
     private void FindSphereContacts(TimeStep step)
     {
-        sphereRequests.Begin(step.StepDt);
+        sphereRequests.Apply(step.StepDt);
         sphereContacts.Find(StepCount, step.StepDt);
     }
 
-    // The bodies have just moved and the workers are still awake: the moves are undone, and the queries before
-    // the next step and that step's contacts both read this grid.
+    // The bodies have just moved and the workers are still awake: the queries before the next step and that
+    // step's contacts both read this grid.
     private void RebuildSphereGrid(TimeStep step)
     {
         sphereContacts.EndStep();
+        sphereRequests.End();
         sphereContacts.Rebuild();
     }
 

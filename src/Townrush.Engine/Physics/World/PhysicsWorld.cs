@@ -49,8 +49,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IDisposable
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
-        sphereRequests = new SphereRequests(this);
-        sphereContacts = new SphereContacts(world, filter, spheres, contacts, workers, sphereRequests);
+        sphereContacts = new SphereContacts(world, filter, spheres, contacts, workers);
+        sphereRequests = new SphereRequests(spheres, workers);
         world.PreStep += FindSphereContacts;
         world.PostStep += RebuildSphereGrid;
     }
