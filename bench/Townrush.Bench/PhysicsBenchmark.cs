@@ -84,11 +84,15 @@ public static class PhysicsBenchmark
     public sealed class Measurement
     {
         public readonly List<double> samplesMs = new();
+        /// <summary>The stepping thread's CPU time of each step (see <see cref="ThreadClock"/>).</summary>
+        public readonly List<double> cpuSamplesMs = new();
         public long bytesPerStep;
         public long ownBytesPerStep;
         public long contacts;
         public double overlapMicros;
         public ulong hash;
+        public long methodsCompiled;
+        public int gen2Collections;
     }
 
     /// <summary>Counts contacts the way the unit view turns them into queue entries: no allocation, no world change.</summary>
@@ -104,6 +108,8 @@ public static class PhysicsBenchmark
     {
         Measurement result = new();
         result.samplesMs.Capacity = steps;
+        result.cpuSamplesMs.Capacity = steps;
+        MeasuredWindow.SettleHeap();
         using PhysicsWorld world = new(threads);
         Arena arena = new(world, units);
         for (int i = 0; i < warmup; i++)
@@ -113,20 +119,25 @@ public static class PhysicsBenchmark
             world.DeliverContacts();
         }
 
+        // Its first read binds the system call, outside the measured steps.
+        ThreadClock.NowMs();
         arena.counter.count = 0;
         long bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
         long libraryBefore = world.LibraryAllocatedBytes;
         long ownBytes = 0;
         double[] stageSums = new double[PhysicsWorld.StageNames().Length];
+        MeasuredWindow window = MeasuredWindow.Open();
         for (int i = 0; i < steps; i++)
         {
             arena.Steer();
+            double cpuStart = ThreadClock.NowMs();
             long start = Stopwatch.GetTimestamp();
             long threadBefore = GC.GetAllocatedBytesForCurrentThread();
             world.Step(STEP);
             world.DeliverContacts();
             ownBytes += GC.GetAllocatedBytesForCurrentThread() - threadBefore;
             result.samplesMs.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            result.cpuSamplesMs.Add(ThreadClock.NowMs() - cpuStart);
             if (Stages)
             {
                 world.AddStageTimes(stageSums);
@@ -134,6 +145,9 @@ public static class PhysicsBenchmark
         }
         // The samples list was sized before the loop, so this counts the physics and the steering only.
         result.bytesPerStep = (GC.GetTotalAllocatedBytes(precise: true) - bytesBefore) / steps;
+        result.methodsCompiled = window.MethodsCompiled;
+        result.gen2Collections = window.Gen2;
+        Console.Error.WriteLine($"physics: {units} units on {threads} threads, {steps} steps measured, {window}");
         if (Stages)
         {
             string[] names = PhysicsWorld.StageNames();

@@ -42,7 +42,7 @@ public static class SessionBenchmark
     /// One run's figures, for the scaling benchmark. The bytes per step are those of the stepping thread after the
     /// warm-up, as bytesPerStep, libraryBytesPerStep and ownBytesPerStep of the session benchmark count them.
     /// </summary>
-    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep);
+    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections, double FrameCpuMs);
 
     public static int Run(string[] args)
     {
@@ -88,6 +88,7 @@ public static class SessionBenchmark
     public static Result Measure(int units, int steps, int warmup, int freePerHouse, int? threads, bool allocations, out BenchReport report)
     {
         crowd = Math.Max(1, units / CROWDS);
+        MeasuredWindow.SettleHeap();
         string data = Path.Combine(Path.GetTempPath(), "townrush-bench-" + Environment.ProcessId);
         GameOptions options = GameOptions.Parse(new[] { "--headless", "--seed", "1", "--data-dir", data }, out string error)
             ?? throw new InvalidOperationException(error);
@@ -121,6 +122,7 @@ public static class SessionBenchmark
         List<double> sync = new(steps);
         List<double> contacts = new(steps);
         List<double> systems = new(steps);
+        List<double> frameCpu = new(steps);
         List<double>[] perSystem = new List<double>[SessionController.SYSTEM_COUNT];
         for (int s = 0; s < perSystem.Length; s++)
         {
@@ -128,17 +130,21 @@ public static class SessionBenchmark
         }
         double toMs = 1000.0 / Stopwatch.Frequency;
         int measured = 0;
+        // Its first read binds the system call, outside the measured steps.
+        ThreadClock.NowMs();
         AllocationReport? parts = allocations ? new AllocationReport(app, session, steps) : null;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = Physics.World.LibraryAllocatedBytes;
-        int gcBefore = GC.CollectionCount(0);
+        MeasuredWindow window = MeasuredWindow.Open();
         for (int i = 0; i < steps; i++)
         {
             parts?.BeginTopUp();
             TopUp(sessionData);
             long before = Time.FixedStepCount;
             parts?.BeginFrame();
+            double cpuStart = ThreadClock.NowMs();
             app.RunFrame(Time.FIXED_STEP);
+            double cpu = ThreadClock.NowMs() - cpuStart;
             parts?.EndFrame(i);
             if (Time.FixedStepCount != before + 1 || gameData.sessionData != sessionData || sessionData.GetState() != SessionState.PLAY)
             {
@@ -159,11 +165,14 @@ public static class SessionBenchmark
             sync.Add(y);
             contacts.Add(c);
             total.Add((systemTicks * toMs) + w + y + c);
+            frameCpu.Add(cpu);
             measured++;
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         long libraryBytes = Physics.World.LibraryAllocatedBytes - libraryBefore;
-        int collections = GC.CollectionCount(0) - gcBefore;
+        long methodsCompiled = window.MethodsCompiled;
+        int gen2 = window.Gen2;
+        Console.Error.WriteLine($"session: {measured} steps measured, {window}");
         parts?.Finish(measured);
         SessionState state = sessionData.GetState();
         int unitsAtEnd = CountUnits();
@@ -180,7 +189,8 @@ public static class SessionBenchmark
             .AddTimes(world, "physics")
             .AddTimes(sync, "sync")
             .AddTimes(contacts, "contacts")
-            .AddTimes(systems, "systems");
+            .AddTimes(systems, "systems")
+            .AddTimes(frameCpu, "frameCpu");
         string[] names = new string[SessionController.SYSTEM_COUNT];
         double[] systemMs = new double[SessionController.SYSTEM_COUNT];
         for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
@@ -196,7 +206,9 @@ public static class SessionBenchmark
         report.Add("bytesPerStep", perStep)
             .Add("libraryBytesPerStep", libraryPerStep)
             .Add("ownBytesPerStep", ownPerStep)
-            .Add("gen0Collections", collections)
+            .Add("gen0Collections", window.Gen0)
+            .Add("gen2Collections", gen2)
+            .Add("methodsCompiled", methodsCompiled)
             .Add("threads", Physics.World.ThreadCount)
             .Add("state", state.ToString());
 
@@ -210,7 +222,7 @@ public static class SessionBenchmark
         {
             Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
         }
-        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep);
+        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep, methodsCompiled, gen2, Median(frameCpu));
     }
 
     private static double Median(List<double> samples) => Percentile(samples, 0.5);
