@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text.Json;
+using System.Threading.Tasks;
 
 namespace Townrush.Engine.Platform;
 
@@ -12,6 +13,7 @@ namespace Townrush.Engine.Platform;
 /// flushed to disk, renamed over the old one), so a crash leaves either the old file or the new one.
 /// A file that cannot be read is moved aside as "prefs.json.corrupt-&lt;UTC time&gt;" and the store starts empty.
 /// Problems are reported through the warning sink, never thrown: the game runs on with what it has.
+/// <see cref="Open"/> reads the file on a worker instead; the first use waits for it and gives its warnings.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -24,6 +26,9 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
     private readonly Action<string> warn;
+
+    // Set while the file is read on a worker: its warnings, given on the caller's thread at the first use.
+    private Task<List<string>>? reading;
     private readonly Func<DateTime> utcNow;
 
     // False when an unreadable file could not be moved aside: saving would destroy it.
@@ -38,7 +43,7 @@ public sealed class PreferenceStore
     {
     }
 
-    internal PreferenceStore(string dataFolder, Action<string>? warningSink, Func<DateTime>? utcClock)
+    internal PreferenceStore(string dataFolder, Action<string>? warningSink, Func<DateTime>? utcClock, bool onWorker = false)
     {
         if (string.IsNullOrEmpty(dataFolder))
         {
@@ -48,34 +53,70 @@ public sealed class PreferenceStore
         FilePath = Path.Combine(DataFolder, FILE_NAME);
         warn = warningSink ?? (message => Console.Error.WriteLine("warning: " + message));
         utcNow = utcClock ?? (() => DateTime.UtcNow);
-        Load();
+        if (onWorker)
+        {
+            reading = Task.Run(() =>
+            {
+                List<string> said = new();
+                Load(said.Add);
+                return said;
+            });
+            return;
+        }
+        Load(warn);
+    }
+
+    /// <summary>
+    /// A store whose file is read on a worker while the caller goes on (parsing the first JSON of a process takes
+    /// milliseconds); every member but the paths waits for it, and the first use gives what the reading warned.
+    /// </summary>
+    public static PreferenceStore Open(string dataFolder, Action<string>? warningSink = null) => new(dataFolder, warningSink, null, onWorker: true);
+
+    internal static PreferenceStore Open(string dataFolder, Action<string>? warningSink, Func<DateTime>? utcClock) => new(dataFolder, warningSink, utcClock, onWorker: true);
+
+    private Dictionary<string, string> Values
+    {
+        get
+        {
+            if (reading != null)
+            {
+                Task<List<string>> done = reading;
+                reading = null;
+                foreach (string message in done.GetAwaiter().GetResult())
+                {
+                    warn(message);
+                }
+            }
+            return values;
+        }
     }
 
     public string DataFolder { get; }
 
     public string FilePath { get; }
 
-    public int Count => values.Count;
+    public int Count => Values.Count;
 
-    public bool Has(string key) => values.ContainsKey(key);
+    public bool Has(string key) => Values.ContainsKey(key);
 
     /// <summary>The text stored under <paramref name="key"/>, or null when there is none.</summary>
-    public string? GetString(string key) => values.TryGetValue(key, out string? value) ? value : null;
+    public string? GetString(string key) => Values.TryGetValue(key, out string? value) ? value : null;
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(value);
-        values[key] = value;
+        Values[key] = value;
     }
 
-    public void Delete(string key) => values.Remove(key);
+    public void Delete(string key) => Values.Remove(key);
 
-    public void DeleteAll() => values.Clear();
+    public void DeleteAll() => Values.Clear();
 
     /// <summary>Writes every key to disk; false (with a warning) when the file could not be written.</summary>
     public bool Save()
     {
+        Dictionary<string, string> current = Values;
         if (!canSave)
         {
             warn($"Preferences not saved: {FilePath} could not be read or moved aside, and saving would overwrite it.");
@@ -89,7 +130,7 @@ public sealed class PreferenceStore
             {
                 using (Utf8JsonWriter writer = new(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
                 {
-                    WriteValues(writer);
+                    WriteValues(writer, current);
                 }
                 stream.Flush(flushToDisk: true);
             }
@@ -104,7 +145,7 @@ public sealed class PreferenceStore
         }
     }
 
-    private void WriteValues(Utf8JsonWriter writer)
+    private static void WriteValues(Utf8JsonWriter writer, Dictionary<string, string> values)
     {
         // Sorted so the file reads the same after every save.
         List<string> keys = new(values.Keys);
@@ -117,10 +158,10 @@ public sealed class PreferenceStore
         writer.WriteEndObject();
     }
 
-    private void Load()
+    private void Load(Action<string> warn)
     {
         // A temporary file is only ever the remains of a save that did not finish; the real file is intact.
-        TryDelete(FilePath + TEMP_SUFFIX);
+        TryDelete(FilePath + TEMP_SUFFIX, warn);
         if (!File.Exists(FilePath))
         {
             return;
@@ -139,7 +180,7 @@ public sealed class PreferenceStore
             reason = e.Message;
         }
         values.Clear();
-        KeepAside(reason);
+        KeepAside(reason, warn);
     }
 
     private bool TryParse(byte[] bytes, out string reason)
@@ -180,7 +221,7 @@ public sealed class PreferenceStore
         }
     }
 
-    private void KeepAside(string reason)
+    private void KeepAside(string reason, Action<string> warn)
     {
         string stamp = utcNow().ToUniversalTime().ToString(CORRUPT_TIME_FORMAT, CultureInfo.InvariantCulture);
         string aside = FilePath + CORRUPT_SUFFIX + stamp;
@@ -200,7 +241,7 @@ public sealed class PreferenceStore
         }
     }
 
-    private void TryDelete(string path)
+    private static void TryDelete(string path, Action<string> warn)
     {
         try
         {

@@ -38,7 +38,7 @@ public abstract class Component
     // Looked up once: every enable asks for it, and a unit enables a dozen components each time the pool lends it out.
     private HookMask? hooks;
 
-    internal HookMask Hooks => hooks ??= HookMask.For(GetType());
+    internal HookMask Hooks => hooks ??= HookMask.For(this);
 
     protected internal virtual void Awake()
     {

@@ -22,6 +22,6 @@ public static class GameEnvironment
     {
         System.IO.Directory.CreateDirectory(dataFolder);
         DataFolder = dataFolder;
-        preferences = new PreferenceStore(dataFolder, static message => Dbg.LogWarning(message));
+        preferences = PreferenceStore.Open(dataFolder, static message => Dbg.LogWarning(message));
     }
 }

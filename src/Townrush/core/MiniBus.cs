@@ -11,7 +11,8 @@ namespace Townrush.Core;
 /// </summary>
 public static class MiniBus
 {
-    private static readonly Dictionary<GameEvent, List<Action<Dictionary<string, object>?>>> gameEvents = new();
+    // Subscribers by the event's number: a table keyed by an enum of ours is code compiled at start, an array is not.
+    private static List<Action<Dictionary<string, object>?>>?[] gameEvents = new List<Action<Dictionary<string, object>?>>?[8];
 
     // One copy buffer per nesting depth of publishes, reused, so a publish allocates nothing once warm.
     private static readonly List<List<Action<Dictionary<string, object>?>>> copies = new();
@@ -20,25 +21,24 @@ public static class MiniBus
     public static void SubscribeToEvent(GameEvent e, Action<Dictionary<string, object>?> action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        if (!gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list))
+        ArgumentOutOfRangeException.ThrowIfNegative((int)e, nameof(e));
+        if ((int)e >= gameEvents.Length)
         {
-            list = new List<Action<Dictionary<string, object>?>>();
-            gameEvents.Add(e, list);
+            Array.Resize(ref gameEvents, (int)e + 1);
         }
+        List<Action<Dictionary<string, object>?>> list = gameEvents[(int)e] ??= new List<Action<Dictionary<string, object>?>>();
         list.Add(action);
     }
 
     public static void UnsubscribeFromEvent(GameEvent e, Action<Dictionary<string, object>?> action)
     {
-        if (gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list))
-        {
-            list.Remove(action);
-        }
+        Subscribers(e)?.Remove(action);
     }
 
     public static void PublishGameEvent(GameEvent e, Dictionary<string, object>? data)
     {
-        if (!gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list) || list.Count == 0)
+        List<Action<Dictionary<string, object>?>>? list = Subscribers(e);
+        if (list == null || list.Count == 0)
         {
             return;
         }
@@ -64,8 +64,10 @@ public static class MiniBus
     }
 
     /// <summary>The number of subscriptions of <paramref name="e"/> (a callback subscribed twice counts twice).</summary>
-    public static int SubscriberCount(GameEvent e) => gameEvents.TryGetValue(e, out List<Action<Dictionary<string, object>?>>? list) ? list.Count : 0;
+    public static int SubscriberCount(GameEvent e) => Subscribers(e)?.Count ?? 0;
 
     /// <summary>Drops every subscription (a harness that starts the game more than once in one process).</summary>
-    public static void Clear() => gameEvents.Clear();
+    public static void Clear() => Array.Clear(gameEvents);
+
+    private static List<Action<Dictionary<string, object>?>>? Subscribers(GameEvent e) => (uint)e < (uint)gameEvents.Length ? gameEvents[(int)e] : null;
 }

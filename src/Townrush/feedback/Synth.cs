@@ -9,6 +9,10 @@ namespace Townrush.Feedback;
 /// so a sound comes out the same on every run. With <c>wrap</c> a voice that runs past the end of the
 /// buffer continues at its start, which makes music loops seamless.
 /// </summary>
+/// <remarks>
+/// No <c>AggressiveOptimization</c> on the voices: it keeps a method out of the precompiled image, and the start
+/// compiled these four on its workers. The precompiled code is optimised and makes the same samples.
+/// </remarks>
 internal static class Synth
 {
     public const int RATE = 22050;
@@ -38,7 +42,6 @@ internal static class Synth
     }
 
     /// <summary>A struck note: a short linear attack, then each partial decays exponentially from its peak.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Note(float[] buffer, float at, float frequency, float seconds, float amplitude, float attack, float decay, Partial[] partials, bool wrap = false)
     {
         int start = SampleCount(at);
@@ -82,7 +85,6 @@ internal static class Synth
     }
 
     /// <summary>A held chord tone: three slightly detuned sines and a soft octave, rising and falling linearly.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Pad(float[] buffer, float at, float frequency, float seconds, float amplitude, float attack, float release, bool wrap = false)
     {
         int start = SampleCount(at);
@@ -124,7 +126,6 @@ internal static class Synth
     }
 
     /// <summary>A sine whose pitch glides exponentially from one frequency to another while it decays: pops and drums.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Sweep(float[] buffer, float at, float fromFrequency, float toFrequency, float seconds, float amplitude, float decay, bool wrap = false)
     {
         int start = SampleCount(at);
@@ -154,7 +155,6 @@ internal static class Synth
     }
 
     /// <summary>A burst of decaying noise; <paramref name="brightness"/> near 1 keeps only the hiss (hats), near 0 the body (clicks, snares).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buffer, float at, float seconds, float amplitude, float decay, float brightness, ref uint seed, bool wrap = false)
     {
         int start = SampleCount(at);

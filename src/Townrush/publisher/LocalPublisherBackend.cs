@@ -23,6 +23,7 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     private readonly PreferenceStore? preferences;
     private readonly bool askFirst;
     private bool? answer;
+    private bool answerRead;
     private bool asking;
     private bool showingRewarded;
 
@@ -39,10 +40,23 @@ public sealed class LocalPublisherBackend : IPublisherBackend
         this.adsEnabled = adsEnabled;
         this.preferences = preferences;
         analytics = dataFolder == null ? null : new AnalyticsLog(dataFolder, clock);
-        string? stored = preferences?.GetString(CONSENT_KEY);
-        if (stored != null)
+    }
+
+    // Read at its first use, not in the constructor: at start the store may still be reading its file on a worker.
+    private bool? Answer
+    {
+        get
         {
-            answer = stored != "false";
+            if (!answerRead)
+            {
+                answerRead = true;
+                string? stored = preferences?.GetString(CONSENT_KEY);
+                if (stored != null)
+                {
+                    answer = stored != "false";
+                }
+            }
+            return answer;
         }
     }
 
@@ -53,10 +67,10 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     public IConsentPresenter? ConsentPresenter { get; set; }
 
     /// <summary>Whether analytics lines are kept now: the player's answer, else on unless this run asks first.</summary>
-    public bool AnalyticsConsent => answer ?? !askFirst;
+    public bool AnalyticsConsent => Answer ?? !askFirst;
 
     /// <summary>True once the player has answered (here or in an earlier run).</summary>
-    public bool ConsentAnswered => answer.HasValue;
+    public bool ConsentAnswered => Answer.HasValue;
 
     /// <summary>
     /// At start-up: asks the consent question when this run asks first and the player never answered. Once per
@@ -65,7 +79,7 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     public void AskConsentOnce()
     {
         IConsentPresenter? presenter = ConsentPresenter;
-        if (!askFirst || answer.HasValue || asking || presenter == null)
+        if (!askFirst || Answer.HasValue || asking || presenter == null)
         {
             return;
         }
@@ -80,6 +94,7 @@ public sealed class LocalPublisherBackend : IPublisherBackend
     public void SetAnalyticsConsent(bool consent)
     {
         answer = consent;
+        answerRead = true;
         if (preferences != null)
         {
             preferences.SetString(CONSENT_KEY, consent ? "true" : "false");

@@ -14,7 +14,7 @@ namespace Townrush.Publisher;
 /// </summary>
 public static class PublisherServices
 {
-    private static readonly ConcurrentQueue<PendingCall> pending = new();
+    private static readonly ConcurrentQueue<Once> pending = new();
     private static IPublisherBackend backend = new LocalPublisherBackend();
 
     public static IPublisherBackend Backend => backend;
@@ -37,7 +37,7 @@ public static class PublisherServices
     /// <summary>Runs the callbacks that were waiting when it was called; ones queued meanwhile wait for the next call.</summary>
     public static void Pump()
     {
-        for (int n = pending.Count; n > 0 && pending.TryDequeue(out PendingCall call); n--)
+        for (int n = pending.Count; n > 0 && pending.TryDequeue(out Once? call); n--)
         {
             call.Run();
         }
@@ -85,33 +85,15 @@ public static class PublisherServices
 
     public static string GetPlayerCohort() => backend.GetPlayerCohort();
 
-    private readonly struct PendingCall
-    {
-        private readonly Action? plain;
-        private readonly Action<bool>? withResult;
-        private readonly bool result;
-
-        public PendingCall(Action? plain, Action<bool>? withResult, bool result)
-        {
-            this.plain = plain;
-            this.withResult = withResult;
-            this.result = result;
-        }
-
-        public void Run()
-        {
-            plain?.Invoke();
-            withResult?.Invoke(result);
-        }
-    }
-
-    // Queues the game's callback on the first completion a backend reports and refuses any further one.
+    // Queues the game's callback on the first completion a backend reports and refuses any further one. It is its own
+    // queue entry: the queue's code over a class is precompiled, over a struct of ours it was compiled at start.
     private sealed class Once
     {
         private readonly Action? plain;
         private readonly Action<bool>? withResult;
         private readonly string what;
         private bool done;
+        private bool result;
 
         public Once(Action? plain, Action<bool>? withResult, string what)
         {
@@ -130,10 +112,17 @@ public static class PublisherServices
                 return;
             }
             done = true;
+            this.result = result;
             if (plain != null || withResult != null)
             {
-                pending.Enqueue(new PendingCall(plain, withResult, result));
+                pending.Enqueue(this);
             }
+        }
+
+        public void Run()
+        {
+            plain?.Invoke();
+            withResult?.Invoke(result);
         }
     }
 }

@@ -22,6 +22,10 @@ public sealed class MenuManager : Component, IMenuManager
     private RectTransform? rect;
     private int canvasLayoutVersion = -1;
 
+    // Menus built at their first use: most runs never open some of them, and each costs milliseconds to build at start.
+    private readonly List<(Type type, Func<Transform, IMenu> build)> deferred = new();
+    private bool initialized;
+
     public MenuManager()
     {
         instance = this;
@@ -45,7 +49,17 @@ public sealed class MenuManager : Component, IMenuManager
         {
             menus[i].OnInit(this);
         }
+        initialized = true;
         PublishCanvasSize();
+    }
+
+    /// <summary>
+    /// Registers a menu that is built under the root (after the menus there) when first asked for by
+    /// <see cref="GetMenu{T}"/> or <see cref="Present{T}"/>, and initialised then if the menus already are.
+    /// </summary>
+    public void BuildOnFirstUse<T>(Func<Transform, T> build) where T : class, IMenu
+    {
+        deferred.Add((typeof(T), parent => build(parent)));
     }
 
     public void Present<T>() where T : class, IMenu
@@ -77,7 +91,8 @@ public sealed class MenuManager : Component, IMenuManager
 
     public void Close<T>() where T : class, IMenu
     {
-        T? menu = GetMenu<T>();
+        // A menu never built was never shown: nothing to close.
+        T? menu = FindBuilt<T>();
         if (menu == null)
         {
             return;
@@ -106,7 +121,9 @@ public sealed class MenuManager : Component, IMenuManager
 
     public IMenu? GetFirstActiveMenu() => activeMenus.Count > 0 ? activeMenus[0] : null;
 
-    public T? GetMenu<T>() where T : class, IMenu
+    public T? GetMenu<T>() where T : class, IMenu => FindBuilt<T>() ?? BuildDeferred<T>();
+
+    private T? FindBuilt<T>() where T : class, IMenu
     {
         for (int i = 0; i < menus.Length; i++)
         {
@@ -114,6 +131,30 @@ public sealed class MenuManager : Component, IMenuManager
             {
                 return found;
             }
+        }
+        return null;
+    }
+
+    private T? BuildDeferred<T>() where T : class, IMenu
+    {
+        for (int i = 0; i < deferred.Count; i++)
+        {
+            if (!typeof(T).IsAssignableFrom(deferred[i].type))
+            {
+                continue;
+            }
+            Func<Transform, IMenu> build = deferred[i].build;
+            deferred.RemoveAt(i);
+            IMenu menu = build(Transform);
+            IMenu[] grown = new IMenu[menus.Length + 1];
+            menus.CopyTo(grown, 0);
+            grown[^1] = menu;
+            menus = grown;
+            if (initialized)
+            {
+                menu.OnInit(this);
+            }
+            return (T)menu;
         }
         return null;
     }

@@ -6,8 +6,8 @@ using Townrush.Session;
 namespace Townrush.UI;
 
 /// <summary>
-/// Builds the interface: the "UI" root (canvas and <see cref="MenuManager"/>) with every menu under it in scene
-/// order, and above it the "Overlay" canvas with the sponsor break and the consent popup, which it registers with
+/// Builds the interface: the "UI" root (canvas and <see cref="MenuManager"/>) with the main menu and the HUD under
+/// it (the end screen and the popups follow at their first use), and above it the "Overlay" canvas with the sponsor break and the consent popup, which it registers with
 /// the publisher's local backend. It also hands the session its way to the end screen. Build it after the
 /// publisher's backend is set and before the entry object starts; the menus are initialised later by
 /// <see cref="MenuManager.InitializeMenus"/>, once the game data is loaded.
@@ -27,10 +27,11 @@ public static class UIRootBuilder
 
         MainMenuBuilder.Build(ui.Transform);
         HudBuilder.Build(ui.Transform);
-        EndGameBuilder.Build(ui.Transform);
-        PopupBuilder.BuildSettings(ui.Transform);
-        PopupBuilder.BuildPause(ui.Transform);
-        PopupBuilder.BuildQuit(ui.Transform);
+        // The end screen and the popups are built when first shown; a run may show none of them.
+        manager.BuildOnFirstUse(EndGameBuilder.Build);
+        manager.BuildOnFirstUse(PopupBuilder.BuildSettings);
+        manager.BuildOnFirstUse(PopupBuilder.BuildPause);
+        manager.BuildOnFirstUse(PopupBuilder.BuildQuit);
 
         GameObject overlay = new(OVERLAY_NAME);
         GameObject.DontDestroyOnLoad(overlay);

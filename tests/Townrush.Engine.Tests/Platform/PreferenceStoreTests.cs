@@ -2,11 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Threading;
 using Townrush.Engine.Platform;
 
 namespace Townrush.Engine.Tests.Platform;
 
-public sealed class PreferenceStoreTests : IDisposable
+public class PreferenceStoreTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "townrush-prefs-" + Guid.NewGuid().ToString("N"));
     private readonly List<string> warnings = new();
@@ -23,7 +24,10 @@ public sealed class PreferenceStoreTests : IDisposable
 
     private string PrefsFile => Path.Combine(folder, PreferenceStore.FILE_NAME);
 
-    private PreferenceStore Open(Func<DateTime>? clock = null) => new(folder, warnings.Add, clock);
+    /// <summary>True where the store reads its file on a worker (<see cref="PreferenceStore.Open(string, Action{string}?)"/>).</summary>
+    protected virtual bool OnWorker => false;
+
+    private PreferenceStore Open(Func<DateTime>? clock = null) => OnWorker ? PreferenceStore.Open(folder, warnings.Add, clock) : new(folder, warnings.Add, clock);
 
     [Fact]
     public void AByteOrderMarkBeforeTheJsonIsRead()
@@ -153,13 +157,47 @@ public sealed class PreferenceStoreTests : IDisposable
     {
         DateTime when = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
         File.WriteAllText(PrefsFile, "first");
-        Open(() => when);
+        _ = Open(() => when).Count;
         File.WriteAllText(PrefsFile, "second");
-        Open(() => when);
+        _ = Open(() => when).Count;
 
         string stamp = PrefsFile + ".corrupt-20260102T030405Z";
         Assert.Equal("first", File.ReadAllText(stamp));
         Assert.Equal("second", File.ReadAllText(stamp + "-1"));
         Assert.Equal(2, warnings.Count);
+    }
+}
+
+/// <summary>The same cases with the file read on a worker, and what that adds: warnings wait for the first use, on its thread.</summary>
+public sealed class PreferenceStoreOnWorkerTests : PreferenceStoreTests
+{
+    protected override bool OnWorker => true;
+
+    [Fact]
+    public void WarningsOfTheReadingComeAtTheFirstUseOnItsThread()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "townrush-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, PreferenceStore.FILE_NAME), "{broken");
+            List<(string message, int thread)> said = new();
+            PreferenceStore store = PreferenceStore.Open(folder, message => said.Add((message, Environment.CurrentManagedThreadId)));
+            Thread.Sleep(50);
+            Assert.Empty(said);
+
+            Assert.Null(store.GetString("save_game"));
+
+            (string message, int thread) warning = Assert.Single(said);
+            Assert.Contains("could not be read", warning.message);
+            Assert.Equal(Environment.CurrentManagedThreadId, warning.thread);
+            store.SetString("fresh", "yes");
+            Assert.True(store.Save());
+            Assert.Single(said);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

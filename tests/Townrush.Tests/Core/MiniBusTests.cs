@@ -148,6 +148,25 @@ public sealed class MiniBusTests : IDisposable
     }
 
     [Fact]
+    public void EventsAreKeptApartByNumberEvenPastTheKnownOnesAndClearDropsThemAll()
+    {
+        GameEvent far = (GameEvent)40;
+        MiniBus.SubscribeToEvent(far, _ => received.Add("far"));
+        MiniBus.SubscribeToEvent(GameEvent.REVIVE_USER, _ => received.Add("revive"));
+        Assert.Equal(0, MiniBus.SubscriberCount((GameEvent)39));
+        Assert.Equal(0, MiniBus.SubscriberCount((GameEvent)1000));
+        MiniBus.PublishGameEvent((GameEvent)1000, null);
+        MiniBus.PublishGameEvent(far, null);
+        MiniBus.PublishGameEvent(GameEvent.REVIVE_USER, null);
+        Assert.Equal(new[] { "far", "revive" }, received);
+        Assert.Throws<ArgumentOutOfRangeException>(() => MiniBus.SubscribeToEvent((GameEvent)(-1), _ => { }));
+
+        MiniBus.Clear();
+        Assert.Equal(0, MiniBus.SubscriberCount(far));
+        Assert.Equal(0, MiniBus.SubscriberCount(GameEvent.REVIVE_USER));
+    }
+
+    [Fact]
     public void PublishingWithoutSubscribersDoesNothing()
     {
         MiniBus.UnsubscribeFromEvent(GameEvent.REVIVE_USER, _ => received.Add("never"));

@@ -117,6 +117,82 @@ public sealed class MenuStackTests
     private static List<string> Calls() => new(RecordingMenu.calls);
 
     [Fact]
+    public void AMenuBuiltOnFirstUseIsBuiltOnceAtItsFirstRequestAndInitialisedBeforeItAppears()
+    {
+        using MenuSession game = new();
+        Stack stack = Build();
+        GameObject root = stack.manager.GameObject;
+        int children = root.Transform.ChildCount;
+        int builds = 0;
+        stack.manager.BuildOnFirstUse(parent =>
+        {
+            builds++;
+            return Add<Unregistered>(parent.GameObject, popup: true);
+        });
+
+        // Closing or presenting other menus builds nothing; closing a menu never built is a no-op.
+        stack.manager.Close<Unregistered>();
+        stack.manager.Present<FullA>();
+        Assert.Equal(0, builds);
+        Assert.Equal(children, root.Transform.ChildCount);
+        RecordingMenu.calls.Clear();
+
+        stack.manager.Present<Unregistered>();
+        Unregistered built = Assert.IsType<Unregistered>(stack.manager.GetActiveMenu());
+        Assert.Equal(new[] { "Unregistered.OnInit", "FullA.OnDefocus", "Unregistered.OnBeforeAppear" }, Calls());
+        Assert.Same(root.Transform, built.Transform.Parent);
+        Assert.True(built.GameObject.ActiveSelf);
+        Assert.Same(built, stack.manager.GetMenu<Unregistered>());
+        Assert.Contains(built, stack.manager.menus);
+        Assert.Equal(1, builds);
+    }
+
+    [Fact]
+    public void AMenuAskedForBeforeTheMenusAreInitialisedIsInitialisedWithThemOnce()
+    {
+        using MenuSession game = new();
+        RecordingMenu.calls.Clear();
+        GameObject root = new("TestUI");
+        root.AddComponent<Canvas>();
+        MenuManager manager = root.AddComponent<MenuManager>();
+        FullA a = Add<FullA>(root, popup: false);
+        manager.BuildOnFirstUse(parent => Add<PopupA>(parent.GameObject, popup: true));
+
+        PopupA early = manager.GetMenu<PopupA>()!;
+        Assert.Empty(Calls());
+        manager.InitializeMenus();
+
+        Assert.Equal(new IMenu[] { a, early }, manager.menus);
+        Assert.Equal(new[] { "FullA.OnInit", "PopupA.OnInit" }, Calls());
+    }
+
+    [Fact]
+    public void TheGameBuildsItsEndScreenAndPopupsOnlyWhenFirstShown()
+    {
+        using MenuSession game = new();
+        Transform ui = game.Menus.Transform;
+        List<string> names = new();
+        for (int i = 0; i < ui.ChildCount; i++)
+        {
+            names.Add(ui.GetChild(i).GameObject.Name);
+        }
+        Assert.Contains("MainMenu", names);
+        Assert.Contains("InGameMenu", names);
+        Assert.DoesNotContain("EndGameMenu", names);
+        Assert.DoesNotContain("SettingsMenu", names);
+        Assert.DoesNotContain("PauseMenu", names);
+        Assert.DoesNotContain("QuitMenu", names);
+        Assert.Equal(2, game.Menus.menus.Length);
+
+        game.Seconds(0.3f);
+        game.Tap(game.Menu<MainMenu>().optionsButton);
+        game.Seconds(0.3f);
+        SettingsMenu settings = Assert.IsType<SettingsMenu>(game.Top);
+        Assert.Same(ui, settings.Transform.Parent);
+        Assert.Equal(ui.ChildCount - 1, settings.Transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void InitialisationRegistersEveryMenuInSceneOrderAndHidesThem()
     {
         using MenuSession game = new();
