@@ -9,7 +9,7 @@ namespace Townrush.Tests.Session;
 
 /// <summary>
 /// No unit ends up behind a wall or off the floor. The four-corner arena has a floor of 120 by 120 and side
-/// walls 2 thick (the east one turned a quarter), so its inner faces stand at ±58 and its outer ones at ±60.
+/// walls 2 thick (the east and west ones turned a quarter), so its inner faces stand at ±58 and its outer ones at ±60.
 /// </summary>
 public sealed class ArenaBoundsTests
 {
@@ -126,6 +126,25 @@ public sealed class ArenaBoundsTests
             Assert.InRange(player.data.units.Count - before, 43, 44);
         }
 
+        Assert.All(player.data.units, unit => Assert.True(Inside(unit.rigid!.Position), $"a unit stands at {unit.rigid.Position}"));
+    }
+
+    [Fact]
+    public void KillRewardsRoundAUserAtAWallLandInside()
+    {
+        using GameSession game = CrowdArena.Start(CrowdArena.FOUR_CORNERS);
+        game.Step(1);
+        UserViewController player = game.Player;
+        CrowdArena.MoveCrowd(player, new Vector3(FACE - 3.5f, 0.5f, 0f));
+        CrowdArena.SetCrowd(game, player, 40);
+        int before = player.data.units.Count;
+
+        // The crowd of 40 stands in three rings, up to 3 from the user and clear of the wall; the rewards fill the
+        // third and take the fourth and fifth, 4 and 5 from the user, which reach into the wall and behind it.
+        UnitUtils.CreateRewardUnits(player.data, player.Transform.Position, 60);
+        game.Step(1);
+
+        Assert.InRange(player.data.units.Count - before, 60, 61);
         Assert.All(player.data.units, unit => Assert.True(Inside(unit.rigid!.Position), $"a unit stands at {unit.rigid.Position}"));
     }
 }
