@@ -102,7 +102,8 @@ public sealed class SessionController : IController
         }
     }
 
-    // The step before may have pressed a unit through a wall: it goes back on the floor before any system reads it.
+    // A jammed crowd may have shot a unit into or through a wall in the step before: it goes back on the floor
+    // before any system reads it.
     private void KeepUnitsInside()
     {
         SessionData? session = gameData.sessionData;
