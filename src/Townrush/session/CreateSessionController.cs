@@ -71,6 +71,8 @@ public sealed class CreateSessionController : IController
         {
             throw new ContentException(levelPath + ".json", "$", "a level layout that makes a level", "a template without a level view");
         }
+        // A level without floor areas has nothing to keep units on.
+        session.arena = level.floor.Count > 0 ? ArenaBounds.FromLevel(level) : null;
         BuildTowers(level, session);
         CreateUsers(session, levelPath);
         TowerUtils.PrepareCaptureMessages(gameData);

@@ -53,6 +53,8 @@ public sealed class CreateUnitController : IController
             // there: out of reach of every unit on the floor, it would never join, capture or fight.
             Vector3 pos = request.pos;
             pos.Y = FLOOR_HEIGHT;
+            // A place behind a wall or off the floor (a ring of a crowd by a wall) moves to the nearest free one.
+            pos = session.arena?.Place(pos) ?? pos;
             UnitViewController? unit = ObjectUtils.CreateUnit(fresh, pos);
             if (unit != null)
             {

@@ -88,6 +88,7 @@ public sealed class SessionController : IController
         BeforeStep?.Invoke();
         stepCount++;
         FitUserBoxes();
+        KeepUnitsInside();
         for (int i = 0; i < controllers.Count; i++)
         {
             // A system may end the session from inside its step (END through the bus); nothing runs after that.
@@ -99,6 +100,14 @@ public sealed class SessionController : IController
             controllers[i].Execute();
             lastTicks[i] = Stopwatch.GetTimestamp() - start;
         }
+    }
+
+    // A jammed crowd may have shot a unit into or through a wall in the step before: it goes back on the floor
+    // before any system reads it.
+    private void KeepUnitsInside()
+    {
+        SessionData? session = gameData.sessionData;
+        session?.arena?.KeepInside(session.users);
     }
 
     // Each user's box follows its rings once per frame; fitting it here as well makes a step see the rings of the

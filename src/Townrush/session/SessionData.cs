@@ -77,6 +77,9 @@ public sealed class SessionData
     /// <summary>Queue: units to create; drained by <see cref="CreateUnitController"/>.</summary>
     public List<CreateUnitData> unitsToCreate = new();
 
+    /// <summary>Where units may stand in this session's level; null until the level is built.</summary>
+    public ArenaBounds? arena;
+
     private SessionState state = SessionState.PLAY;
 
     public int gameIndex;

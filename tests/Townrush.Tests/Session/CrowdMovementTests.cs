@@ -20,6 +20,15 @@ public sealed class CrowdMovementTests
 
     private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
+    /// <summary>The player at the centre of the four-corner arena, with room for units 50 away on its floor.</summary>
+    private static GameSession InTheMiddleOfALargeArena()
+    {
+        GameSession game = CrowdArena.Start(CrowdArena.FOUR_CORNERS);
+        game.Step(1);
+        CrowdArena.MoveCrowd(game.Player, new Vector3(0f, 0.5f, 0f));
+        return game;
+    }
+
     [Theory]
     // m below max speed x dt moves part of the way, at it exactly onto the centre, beyond it past the centre by at most m / 2.
     [InlineData(0.12f, 0.06f)]
@@ -159,7 +168,7 @@ public sealed class CrowdMovementTests
     [Fact]
     public void UnitsFartherFromThePlayerThanTheViewRadiusAreHidden()
     {
-        using GameSession game = Started();
+        using GameSession game = InTheMiddleOfALargeArena();
         UserViewController player = game.Player;
         CrowdArena.SetCrowd(game, player, 8);
         game.Step(1);
@@ -181,7 +190,7 @@ public sealed class CrowdMovementTests
     [Fact]
     public void TheViewRadiusIsMeasuredFromWhereThePlayerHasMovedInTheStep()
     {
-        using GameSession game = Started();
+        using GameSession game = InTheMiddleOfALargeArena();
         UserViewController player = game.Player;
         CrowdArena.SetCrowd(game, player, 8);
         game.Step(1);

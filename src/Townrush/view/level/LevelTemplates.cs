@@ -41,6 +41,7 @@ public static class LevelTemplates
         // Built inactive, so that the moving pieces take their limits where the factory first places the level.
         root.SetActive(false);
         LevelViewController view = root.AddComponent<LevelViewController>();
+        view.floor = layout.Floor;
 
         for (int i = 0; i < layout.Floor.Count; i++)
         {

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Townrush.Core;
 using Townrush.Data;
 using Townrush.Engine.Tweening;
@@ -9,6 +10,9 @@ public sealed class LevelViewController : ViewController
 {
     public GameData? gameData;
     public SideController? sideController;
+
+    /// <summary>The level's floor as authored, relative to its root.</summary>
+    public IReadOnlyList<FloorArea> floor = System.Array.Empty<FloorArea>();
 
     public override void Link()
     {

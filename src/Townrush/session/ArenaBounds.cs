@@ -1,0 +1,376 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Townrush.Core;
+using Townrush.Engine.Physics;
+using Townrush.Engine.Scene;
+using Townrush.View;
+using Townrush.View.Level;
+
+namespace Townrush.Session;
+
+/// <summary>
+/// Where a unit may stand: on the level's floor and outside its fixed walls (the arena's sides included; moving
+/// pieces and houses are not walls here). A new unit asked for elsewhere is set down on the nearest such point,
+/// and a unit found off the floor or wholly inside a wall at the start of a step is put back on one: a unit that a
+/// jammed crowd shot through a wall, or that was created behind one, would otherwise be out of everyone's reach
+/// until the session's cap. A unit whose centre has only just crossed a wall's face is left to the physics, which
+/// pushes it out. Only the plan view counts. Built once per session from the level; a step's check allocates
+/// nothing.
+/// </summary>
+public sealed class ArenaBounds
+{
+    /// <summary>Side of a cell of the map that tells where a unit needs the exact test, in world units.</summary>
+    public const float CELL = 2f;
+
+    /// <summary>A unit set down anew keeps this far from every wall: a whole unit, and a little room.</summary>
+    public const float CLEARANCE = GameElementTemplates.UNIT_RADIUS + 0.05f;
+
+    /// <summary>A unit whose centre is this deep in a wall is wholly inside it: put back.</summary>
+    public const float LOST_DEPTH = GameElementTemplates.UNIT_RADIUS;
+
+    /// <summary>The free point is looked for on circles this much apart around the point asked for.</summary>
+    public const float SEARCH_STEP = 0.5f;
+
+    /// <summary>Between the last two of those circles, the nearest is then looked for this finely.</summary>
+    public const float FINE_STEP = 0.05f;
+
+    /// <summary>Farthest the free point is looked for, in world units: through the thickest wall and a crowd's rings.</summary>
+    public const float SEARCH_REACH = 24f;
+
+    // Arenas are at most 180 units a side; a larger level is mapped coarsely rather than refused.
+    private const int MAX_CELLS_PER_SIDE = 160;
+
+    private readonly FloorRect[] floor;
+    private readonly Wall[] walls;
+    // Cells where a point may be off the floor or inside a wall; anywhere else it is certainly free.
+    private readonly bool[] risky;
+    private readonly int width;
+    private readonly int height;
+    private readonly float minX;
+    private readonly float minZ;
+    private readonly float cell;
+
+    private readonly record struct FloorRect(float MinX, float MaxX, float MinZ, float MaxZ);
+
+    // A wall in plan: its centre, its half extents along its own axes, and those axes' directions.
+    private readonly record struct Wall(float X, float Z, float HalfX, float HalfZ, float AxisXX, float AxisXZ, float MinX, float MaxX, float MinZ, float MaxZ);
+
+    public ArenaBounds(IReadOnlyList<FloorArea> floorAreas, IReadOnlyList<BoxCollider> fixedWalls, Vector3 origin = default)
+    {
+        ArgumentNullException.ThrowIfNull(floorAreas);
+        ArgumentNullException.ThrowIfNull(fixedWalls);
+        floor = new FloorRect[floorAreas.Count];
+        float lowX = float.MaxValue, lowZ = float.MaxValue, highX = float.MinValue, highZ = float.MinValue;
+        for (int i = 0; i < floor.Length; i++)
+        {
+            FloorArea area = floorAreas[i];
+            float cx = origin.X + area.Center.X, cz = origin.Z + area.Center.Y;
+            floor[i] = new FloorRect(cx - (area.Size.X / 2f), cx + (area.Size.X / 2f), cz - (area.Size.Y / 2f), cz + (area.Size.Y / 2f));
+            lowX = MathF.Min(lowX, floor[i].MinX);
+            highX = MathF.Max(highX, floor[i].MaxX);
+            lowZ = MathF.Min(lowZ, floor[i].MinZ);
+            highZ = MathF.Max(highZ, floor[i].MaxZ);
+        }
+        walls = new Wall[fixedWalls.Count];
+        for (int i = 0; i < walls.Length; i++)
+        {
+            walls[i] = PlanOf(fixedWalls[i]);
+        }
+        if (floor.Length == 0)
+        {
+            lowX = lowZ = highX = highZ = 0f;
+        }
+        minX = lowX;
+        minZ = lowZ;
+        cell = MathF.Max(CELL, MathF.Max(highX - lowX, highZ - lowZ) / MAX_CELLS_PER_SIDE);
+        width = Math.Max(1, (int)MathF.Ceiling((highX - lowX) / cell));
+        height = Math.Max(1, (int)MathF.Ceiling((highZ - lowZ) / cell));
+        risky = new bool[width * height];
+        for (int z = 0; z < height; z++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                risky[(z * width) + x] = IsRisky(minX + (x * cell), minX + ((x + 1) * cell), minZ + (z * cell), minZ + ((z + 1) * cell));
+            }
+        }
+    }
+
+    /// <summary>The bounds of a level: its floor and the fixed walls under it.</summary>
+    public static ArenaBounds FromLevel(LevelViewController level)
+    {
+        List<BoxCollider> boxes = new();
+        level.GameObject.GetComponentsInChildren(boxes, includeInactive: false);
+        boxes.RemoveAll(box => !IsFixedWall(box));
+        return new ArenaBounds(level.floor, boxes, level.Transform.Position);
+    }
+
+    /// <summary>Units put back on the floor since the session began.</summary>
+    public int UnitsPutBack { get; private set; }
+
+    /// <summary>New units set down elsewhere than asked since the session began.</summary>
+    public int UnitsMoved { get; private set; }
+
+    /// <summary>Whether a unit's centre at <paramref name="point"/> stands on the floor and outside every wall.</summary>
+    public bool Contains(Vector3 point)
+    {
+        int at = CellOf(point.X, point.Z);
+        if (at >= 0 && !risky[at])
+        {
+            return true;
+        }
+        return OnFloor(point.X, point.Z) && DepthInWalls(point.X, point.Z) <= 0f;
+    }
+
+    /// <summary>Whether a unit's centre at <paramref name="point"/> is off the floor or wholly inside a wall.</summary>
+    public bool IsLost(Vector3 point)
+    {
+        int at = CellOf(point.X, point.Z);
+        if (at >= 0 && !risky[at])
+        {
+            return false;
+        }
+        return !OnFloor(point.X, point.Z) || DepthInWalls(point.X, point.Z) > LOST_DEPTH;
+    }
+
+    /// <summary>Where a new unit asked for at <paramref name="point"/> goes: there when <see cref="Contains"/> holds, else <see cref="NearestFreePoint"/>.</summary>
+    public Vector3 Place(Vector3 point)
+    {
+        if (Contains(point))
+        {
+            return point;
+        }
+        UnitsMoved++;
+        return NearestFreePoint(point);
+    }
+
+    /// <summary>
+    /// The nearest point to <paramref name="point"/> (at the same height) on the floor with a whole unit's room from
+    /// every wall, looked for on circles <see cref="SEARCH_STEP"/> apart and then
+    /// <see cref="FINE_STEP"/> apart; <paramref name="point"/> itself, with a
+    /// warning, when there is none within <see cref="SEARCH_REACH"/>.
+    /// </summary>
+    public Vector3 NearestFreePoint(Vector3 point)
+    {
+        for (float d = SEARCH_STEP; d <= SEARCH_REACH; d += SEARCH_STEP)
+        {
+            if (FreeOnCircle(point, d, SEARCH_STEP, out Vector3 coarse))
+            {
+                // Somewhere within the last step lies the nearest: the circles between, finely.
+                for (float fine = MathF.Max(d - SEARCH_STEP, 0f) + FINE_STEP; fine < d; fine += FINE_STEP)
+                {
+                    if (FreeOnCircle(point, fine, FINE_STEP, out Vector3 found))
+                    {
+                        return found;
+                    }
+                }
+                return coarse;
+            }
+        }
+        Dbg.LogWarning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"No free floor within {SEARCH_REACH} units of ({point.X:F2}, {point.Z:F2}); the unit stays there"));
+        return point;
+    }
+
+    // A free point on the circle of radius d round the point, tried every spacing along it: the middle of the first
+    // run of free ones, which in front of a straight face is the point straight across.
+    private bool FreeOnCircle(Vector3 point, float d, float spacing, out Vector3 found)
+    {
+        int directions = Math.Max(8, (int)MathF.Ceiling(2f * MathF.PI * d / spacing));
+        found = point;
+        int first = -1;
+        for (int i = 0; i < directions; i++)
+        {
+            if (IsFreeAt(point, d, i, directions))
+            {
+                first = i;
+                break;
+            }
+        }
+        if (first < 0)
+        {
+            return false;
+        }
+        // A run that begins at direction 0 may have begun before it, at the end of the circle.
+        int start = first;
+        if (first == 0)
+        {
+            while (start > -directions + 1 && IsFreeAt(point, d, start - 1, directions))
+            {
+                start--;
+            }
+        }
+        int end = first;
+        while (end + 1 < start + directions && IsFreeAt(point, d, end + 1, directions))
+        {
+            end++;
+        }
+        found = PointAt(point, d, (start + end) / 2, directions);
+        // An arc this short is straight enough that its middle is free as its ends are; the first stays the answer
+        // where it is not.
+        if (!IsFreeAt(point, d, (start + end) / 2, directions))
+        {
+            found = PointAt(point, d, first, directions);
+        }
+        return true;
+    }
+
+    private bool IsFreeAt(Vector3 point, float d, int i, int directions)
+    {
+        Vector3 p = PointAt(point, d, i, directions);
+        return OnFloor(p.X, p.Z) && ClearOfWalls(p.X, p.Z, CLEARANCE);
+    }
+
+    private static Vector3 PointAt(Vector3 point, float d, int i, int directions)
+    {
+        float angle = 2f * MathF.PI * i / directions;
+        return new Vector3(point.X + (MathF.Cos(angle) * d), point.Y, point.Z + (MathF.Sin(angle) * d));
+    }
+
+    /// <summary>
+    /// Puts every unit of the users that <see cref="IsLost"/> back on the nearest free point; returns how many it
+    /// moved.
+    /// </summary>
+    public int KeepInside(List<UserViewController> users)
+    {
+        int moved = 0;
+        for (int u = 0; u < users.Count; u++)
+        {
+            List<UnitViewController> units = users[u].data.units;
+            for (int i = 0; i < units.Count; i++)
+            {
+                UnitViewController unit = units[i];
+                Rigidbody? body = unit.rigid;
+                if (body == null || !unit.GameObject.ActiveInHierarchy)
+                {
+                    continue;
+                }
+                Vector3 position = body.Position;
+                if (IsLost(position))
+                {
+                    unit.Transform.Position = NearestFreePoint(position);
+                    moved++;
+                }
+            }
+        }
+        UnitsPutBack += moved;
+        return moved;
+    }
+
+    private bool OnFloor(float x, float z)
+    {
+        for (int i = 0; i < floor.Length; i++)
+        {
+            ref readonly FloorRect r = ref floor[i];
+            if (x >= r.MinX && x <= r.MaxX && z >= r.MinZ && z <= r.MaxZ)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    // How deep the point is inside the wall it is deepest in: 0 or less outside every wall.
+    private float DepthInWalls(float x, float z)
+    {
+        float deepest = 0f;
+        for (int i = 0; i < walls.Length; i++)
+        {
+            ref readonly Wall w = ref walls[i];
+            if (x < w.MinX || x > w.MaxX || z < w.MinZ || z > w.MaxZ)
+            {
+                continue;
+            }
+            float dx = x - w.X, dz = z - w.Z;
+            float along = (dx * w.AxisXX) + (dz * w.AxisXZ);
+            float across = (dz * w.AxisXX) - (dx * w.AxisXZ);
+            float depth = MathF.Min(w.HalfX - MathF.Abs(along), w.HalfZ - MathF.Abs(across));
+            deepest = MathF.Max(deepest, depth);
+        }
+        return deepest;
+    }
+
+    // No wall comes nearer than room to the point.
+    private bool ClearOfWalls(float x, float z, float room)
+    {
+        for (int i = 0; i < walls.Length; i++)
+        {
+            ref readonly Wall w = ref walls[i];
+            if (x < w.MinX - room || x > w.MaxX + room || z < w.MinZ - room || z > w.MaxZ + room)
+            {
+                continue;
+            }
+            float dx = x - w.X, dz = z - w.Z;
+            // Along the wall's own axes: x turned by its yaw, and z at right angles to it.
+            float along = (dx * w.AxisXX) + (dz * w.AxisXZ);
+            float across = (dz * w.AxisXX) - (dx * w.AxisXZ);
+            float outX = MathF.Max(MathF.Abs(along) - w.HalfX, 0f);
+            float outZ = MathF.Max(MathF.Abs(across) - w.HalfZ, 0f);
+            if ((outX * outX) + (outZ * outZ) < room * room)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    // A cell is safe only when one floor area holds all of it and no wall's extent reaches into it.
+    private bool IsRisky(float x0, float x1, float z0, float z1)
+    {
+        bool held = false;
+        for (int i = 0; i < floor.Length && !held; i++)
+        {
+            ref readonly FloorRect r = ref floor[i];
+            held = x0 >= r.MinX && x1 <= r.MaxX && z0 >= r.MinZ && z1 <= r.MaxZ;
+        }
+        if (!held)
+        {
+            return true;
+        }
+        for (int i = 0; i < walls.Length; i++)
+        {
+            ref readonly Wall w = ref walls[i];
+            if (x1 >= w.MinX && x0 <= w.MaxX && z1 >= w.MinZ && z0 <= w.MaxZ)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private int CellOf(float x, float z)
+    {
+        float fx = (x - minX) / cell;
+        float fz = (z - minZ) / cell;
+        if (!(fx >= 0f && fz >= 0f && fx < width && fz < height))
+        {
+            return -1;
+        }
+        return ((int)fz * width) + (int)fx;
+    }
+
+    private static bool IsFixedWall(BoxCollider box)
+    {
+        if (box.GameObject.Layer != Layers.DEFAULT || box.IsTrigger)
+        {
+            return false;
+        }
+        Rigidbody? body = box.GameObject.GetComponent<Rigidbody>();
+        return body == null || !body.IsKinematic;
+    }
+
+    private static Wall PlanOf(BoxCollider box)
+    {
+        Quaternion rotation = box.Transform.Rotation;
+        Vector3 centre = box.Transform.Position + Vector3.Transform(box.Center, rotation);
+        Vector3 axisX = Vector3.Transform(Vector3.UnitX, rotation);
+        float flat = MathF.Sqrt((axisX.X * axisX.X) + (axisX.Z * axisX.Z));
+        float ax = flat > 1e-6f ? axisX.X / flat : 1f;
+        float az = flat > 1e-6f ? axisX.Z / flat : 0f;
+        Vector3 half = Vector3.Abs(box.Size) * 0.5f;
+        // The plan's extent along the world axes, for the quick rejections.
+        float reachX = (MathF.Abs(ax) * half.X) + (MathF.Abs(az) * half.Z);
+        float reachZ = (MathF.Abs(az) * half.X) + (MathF.Abs(ax) * half.Z);
+        return new Wall(centre.X, centre.Z, half.X, half.Z, ax, az, centre.X - reachX, centre.X + reachX, centre.Z - reachZ, centre.Z + reachZ);
+    }
+}
