@@ -57,6 +57,9 @@ public sealed class MoveUnitController : IController
 
     public GameData GameData => gameData;
 
+    /// <summary>Units driven or hidden in the last step (every user's units), for the benchmarks' cost per unit.</summary>
+    public int LastMoved { get; private set; }
+
     /// <summary>How far ahead of a user with <paramref name="orbit"/> rings its indicator stands.</summary>
     public static float IndicatorDistance(float orbit) => (3f * orbit) + 1f;
 
@@ -67,6 +70,7 @@ public sealed class MoveUnitController : IController
     public void Execute()
     {
         SessionData? session = gameData.sessionData;
+        LastMoved = 0;
         if (session == null || !session.IsInPlay)
         {
             return;
@@ -88,6 +92,7 @@ public sealed class MoveUnitController : IController
             total += data.units.Count;
         }
         userStarts[users.Count] = total;
+        LastMoved = total;
         EnsureRoom(total);
         for (int u = 0; u < users.Count; u++)
         {
