@@ -8,7 +8,10 @@ namespace Townrush.Bench;
 /// `scaling`: the physics step and the whole session step at 2,500, 5,000 and 10,000 units in one process, each on
 /// the default workers and on one thread, with each size's time as a ratio of the smallest's; and each system's
 /// share, so a system that grows faster than the units shows. The session's bytes per step are the session
-/// benchmark's, split the same way: all of them, the physics library's and our own. Options: --steps N (measured
+/// benchmark's, split the same way: all of them, the physics library's and our own. The kills, creations and moves a
+/// step at each size come with each of those systems' time per unit touched and its growth
+/// (destroyUnitSystemPerKillRatio, createUnitControllerPerUnitRatio, moveUnitControllerPerUnitRatio): bigger fronts
+/// kill more a step, and this tells a system given more units from one that costs more per unit. Options: --steps N (measured
 /// steps per run, default 500), --warmup N (default 300, as the session benchmark's: a shorter one counts caches
 /// still filling), --rounds N (default 1: each round measures every size, the figures are the medians over rounds).
 /// <para>
@@ -164,6 +167,25 @@ public static class ScalingBenchmark
             double after = MedianOf(all, r => r.sessionsOne[^1].SystemMs[system]);
             report.Add(small.SystemNames[i] + "OneThreadRatio", before > 0 ? Round3(after / before) : 0.0);
         }
+        // What the three systems that touch units one by one did a step at each size, and their cost per unit touched:
+        // when the kills or creations a step grow faster than the units, the cost per unit is the fair growth.
+        for (int s = 0; s < SIZES.Length; s++)
+        {
+            int at = s;
+            string size = SIZES[s].ToString(CultureInfo.InvariantCulture);
+            report.Add("destroyedPerStep" + size, Round3(MedianOf(all, r => r.sessions[at].Destroyed.PerStep)))
+                .Add("destroyUsPerUnit" + size, Round3(MedianOf(all, r => r.sessions[at].Destroyed.MicrosecondsPerUnit)))
+                .Add("createdPerStep" + size, Round3(MedianOf(all, r => r.sessions[at].Created.PerStep)))
+                .Add("createUsPerUnit" + size, Round3(MedianOf(all, r => r.sessions[at].Created.MicrosecondsPerUnit)))
+                .Add("movedPerStep" + size, Round3(MedianOf(all, r => r.sessions[at].Moved.PerStep)))
+                .Add("moveUsPerUnit" + size, Round3(MedianOf(all, r => r.sessions[at].Moved.MicrosecondsPerUnit)));
+        }
+        report.Add("destroyUnitSystemPerKillRatio", PerUnitRatio(all, r => r.sessions, w => w.Destroyed))
+            .Add("createUnitControllerPerUnitRatio", PerUnitRatio(all, r => r.sessions, w => w.Created))
+            .Add("moveUnitControllerPerUnitRatio", PerUnitRatio(all, r => r.sessions, w => w.Moved))
+            .Add("destroyUnitSystemPerKillOneThreadRatio", PerUnitRatio(all, r => r.sessionsOne, w => w.Destroyed))
+            .Add("createUnitControllerPerUnitOneThreadRatio", PerUnitRatio(all, r => r.sessionsOne, w => w.Created))
+            .Add("moveUnitControllerPerUnitOneThreadRatio", PerUnitRatio(all, r => r.sessionsOne, w => w.Moved));
         report.Add("methodsCompiledMax", methodsMax).Add("gen2Collections", gen2);
         report.Print();
         return 0;
@@ -178,6 +200,14 @@ public static class ScalingBenchmark
         }
         Array.Sort(values);
         return BenchReport.Percentile(values, 0.5);
+    }
+
+    // The largest size's cost per unit touched by the smallest's, each the median over rounds.
+    private static double PerUnitRatio(Round[] rounds, Func<Round, SessionBenchmark.Result[]> runs, Func<SessionBenchmark.Result, SessionBenchmark.UnitWork> work)
+    {
+        double before = MedianOf(rounds, r => work(runs(r)[0]).MicrosecondsPerUnit);
+        double after = MedianOf(rounds, r => work(runs(r)[^1]).MicrosecondsPerUnit);
+        return before > 0 ? Round3(after / before) : 0.0;
     }
 
     private static long MaxOf(Round[] rounds, Func<Round, long> figure)

@@ -23,7 +23,9 @@ namespace Townrush.Bench;
 /// a step's time is the seventeen systems plus the physics step (with its syncing) and the contact delivery.
 /// Reports the physics world's step alone from the same run, and splits the bytes allocated on the stepping thread
 /// into the physics library's own (libraryBytesPerStep) and the rest (ownBytesPerStep); --allocations says where
-/// they went (see <see cref="AllocationReport"/>). Options: --steps N (default 3000), --warmup N
+/// they went (see <see cref="AllocationReport"/>). The three systems that handle units one by one report the units
+/// they touched a step and their time per unit (destroyedPerStep and destroyUsPerUnit, createdPerStep and
+/// createUsPerUnit, movedPerStep and moveUsPerUnit). Options: --steps N (default 3000), --warmup N
 /// (default 300), --free N (free units per neutral house, default 8), --threads N (physics threads), --units N
 /// (the nine crowds' units together, default 2,250: the unit cap is raised to a ninth of it, and the top-up with it).
 /// </summary>
@@ -42,7 +44,30 @@ public static class SessionBenchmark
     /// One run's figures, for the scaling benchmark. The bytes per step are those of the stepping thread after the
     /// warm-up, as bytesPerStep, libraryBytesPerStep and ownBytesPerStep of the session benchmark count them.
     /// </summary>
-    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections, double FrameCpuMs);
+    public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections, double FrameCpuMs, UnitWork Destroyed, UnitWork Created, UnitWork Moved);
+
+    /// <summary>
+    /// The units one system touched over the measured steps and its time over them: a system whose step grows faster
+    /// than the units may only be touching more of them (bigger fronts kill more a step), and its cost per unit says which.
+    /// </summary>
+    public sealed class UnitWork
+    {
+        private long units;
+        private long ticks;
+        private int steps;
+
+        public void Add(int touched, long stepTicks)
+        {
+            units += touched;
+            ticks += stepTicks;
+            steps++;
+        }
+
+        public double PerStep => steps == 0 ? 0.0 : (double)units / steps;
+
+        /// <summary>The system's whole time over the measured steps by the units it touched, in microseconds.</summary>
+        public double MicrosecondsPerUnit => units == 0 ? 0.0 : ticks * 1e6 / Stopwatch.Frequency / units;
+    }
 
     public static int Run(string[] args)
     {
@@ -130,6 +155,15 @@ public static class SessionBenchmark
         }
         double toMs = 1000.0 / Stopwatch.Frequency;
         int measured = 0;
+        int destroySlot = SlotOf<DestroyUnitSystem>(session);
+        int createSlot = SlotOf<CreateUnitController>(session);
+        int moveSlot = SlotOf<MoveUnitController>(session);
+        DestroyUnitSystem destroySystem = (DestroyUnitSystem)session.controllers[destroySlot];
+        CreateUnitController createSystem = (CreateUnitController)session.controllers[createSlot];
+        MoveUnitController moveSystem = (MoveUnitController)session.controllers[moveSlot];
+        UnitWork destroyed = new();
+        UnitWork created = new();
+        UnitWork moved = new();
         // Its first read binds the system call, outside the measured steps.
         ThreadClock.NowMs();
         AllocationReport? parts = allocations ? new AllocationReport(app, session, steps) : null;
@@ -157,6 +191,9 @@ public static class SessionBenchmark
                 systemTicks += t;
                 perSystem[s].Add(t * toMs);
             }
+            destroyed.Add(destroySystem.LastDestroyed, session.GetLastTicks(destroySlot));
+            created.Add(createSystem.LastCreated, session.GetLastTicks(createSlot));
+            moved.Add(moveSystem.LastMoved, session.GetLastTicks(moveSlot));
             double w = Physics.LastWorldStepTicks * toMs;
             double y = Physics.LastSyncTicks * toMs;
             double c = Physics.LastContactTicks * toMs;
@@ -200,6 +237,12 @@ public static class SessionBenchmark
             systemMs[s] = Median(perSystem[s]);
             report.AddTimes(perSystem[s], names[s]);
         }
+        report.Add("destroyedPerStep", Round3(destroyed.PerStep))
+            .Add("destroyUsPerUnit", Round3(destroyed.MicrosecondsPerUnit))
+            .Add("createdPerStep", Round3(created.PerStep))
+            .Add("createUsPerUnit", Round3(created.MicrosecondsPerUnit))
+            .Add("movedPerStep", Round3(moved.PerStep))
+            .Add("moveUsPerUnit", Round3(moved.MicrosecondsPerUnit));
         long perStep = measured == 0 ? 0 : bytes / measured;
         long libraryPerStep = measured == 0 ? 0 : libraryBytes / measured;
         long ownPerStep = measured == 0 ? 0 : (bytes - libraryBytes) / measured;
@@ -222,8 +265,22 @@ public static class SessionBenchmark
         {
             Console.Error.WriteLine("session: could not remove " + data + ": " + e.Message);
         }
-        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep, methodsCompiled, gen2, Median(frameCpu));
+        return new Result(unitCount, Median(total), Percentile(total, 0.95), Median(world), Median(systems), names, systemMs, perStep, libraryPerStep, ownPerStep, methodsCompiled, gen2, Median(frameCpu), destroyed, created, moved);
     }
+
+    private static int SlotOf<T>(SessionController session) where T : IController
+    {
+        for (int s = 0; s < session.controllers.Count; s++)
+        {
+            if (session.controllers[s] is T)
+            {
+                return s;
+            }
+        }
+        throw new InvalidOperationException("The session has no " + typeof(T).Name);
+    }
+
+    private static double Round3(double value) => Math.Round(value, 3);
 
     private static double Median(List<double> samples) => Percentile(samples, 0.5);
 

@@ -19,15 +19,20 @@ public sealed class CreateUnitController : IController
         this.gameData = gameData;
     }
 
+    /// <summary>Units taken from the pool in the last step, for the benchmarks' cost per unit.</summary>
+    public int LastCreated { get; private set; }
+
     public void Execute()
     {
         SessionData? session = gameData.sessionData;
+        LastCreated = 0;
         if (session == null)
         {
             return;
         }
         ConfigData config = gameData.configData;
         List<CreateUnitData> queue = session.unitsToCreate;
+        int created = 0;
         for (int i = 0; i < queue.Count; i++)
         {
             CreateUnitData request = queue[i];
@@ -59,8 +64,10 @@ public sealed class CreateUnitController : IController
             if (unit != null)
             {
                 UnitUtils.LinkUnit(user, unit);
+                created++;
             }
         }
+        LastCreated = created;
         queue.Clear();
     }
 

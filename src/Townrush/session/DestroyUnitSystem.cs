@@ -33,9 +33,13 @@ public sealed class DestroyUnitSystem : IController
         this.gameData = gameData;
     }
 
+    /// <summary>Units given back to the pool in the last step, for the benchmarks' cost per unit.</summary>
+    public int LastDestroyed { get; private set; }
+
     public void Execute()
     {
         SessionData? session = gameData.sessionData;
+        LastDestroyed = 0;
         if (session == null)
         {
             return;
@@ -45,10 +49,12 @@ public sealed class DestroyUnitSystem : IController
             Reserve(session.users.Count, gameData.configData.maxUnitCount);
         }
         List<UnitViewController> queue = session.destroyedUnitList;
+        int destroyed = 0;
         for (int i = 0; i < queue.Count; i++)
         {
-            DestroyUnit(queue[i]);
+            destroyed += DestroyUnit(queue[i]) ? 1 : 0;
         }
+        LastDestroyed = destroyed;
         queue.Clear();
         for (int i = 0; i < shrinking.Count; i++)
         {
@@ -86,12 +92,13 @@ public sealed class DestroyUnitSystem : IController
         ObjectPool.GetInstance().Reserve(ObjectUtils.UNIT_KEY, crowds * unitCap);
     }
 
-    private void DestroyUnit(UnitViewController unit)
+    // False for a unit already back in the pool.
+    private bool DestroyUnit(UnitViewController unit)
     {
         // A unit queued twice has already gone back to the pool; returning it again would hand it out twice.
         if (!unit.GameObject.ActiveSelf)
         {
-            return;
+            return false;
         }
         SessionData session = gameData.sessionData!;
         TeamType team = unit.data.team;
@@ -126,6 +133,7 @@ public sealed class DestroyUnitSystem : IController
             unit.data.isPartOfGroup = false;
         }
         ObjectPool.GetInstance().ReturnObject(unit.GameObject);
+        return true;
     }
 
     /// <summary>

@@ -26,6 +26,12 @@ public sealed class MoveUnitController : IController
     /// <summary>Run animation speed at the full player speed.</summary>
     public const float ANIMATION_SPEED_FACTOR = 0.75f;
 
+    private const byte PART_OF_GROUP = 1;
+    private const byte TEAM_UNIT = 2;
+    private const byte WAS_VISIBLE = 4;
+    private const byte HAS_VISUAL = 8;
+    private const byte VISUAL_SHOWN = 16;
+
     // Cosine of about a tenth of a degree: a unit facing closer than that to its run is not turned.
     private const float FACING_TOLERANCE = 0.9999985f;
 
@@ -39,6 +45,10 @@ public sealed class MoveUnitController : IController
     private Vector3[] positions = new Vector3[256];
     private Quaternion[] rotations = new Quaternion[256];
     private bool[] members = new bool[256];
+    // What the unit loop needs of each unit, read with its body in the first pass: at ten thousand units a unit's
+    // object has left the cache by the unit loop, which then touches it only to change it.
+    private byte[] unitFlags = new byte[256];
+    private float[] animationSpeeds = new float[256];
     // What each unit is asked: its run, and a turn where it does not face its way; null where it is not asked.
     private Rigidbody?[] driven = new Rigidbody?[256];
     private Vector3[] velocities = new Vector3[256];
@@ -57,6 +67,9 @@ public sealed class MoveUnitController : IController
 
     public GameData GameData => gameData;
 
+    /// <summary>Units driven or hidden in the last step (every user's units), for the benchmarks' cost per unit.</summary>
+    public int LastMoved { get; private set; }
+
     /// <summary>How far ahead of a user with <paramref name="orbit"/> rings its indicator stands.</summary>
     public static float IndicatorDistance(float orbit) => (3f * orbit) + 1f;
 
@@ -67,6 +80,7 @@ public sealed class MoveUnitController : IController
     public void Execute()
     {
         SessionData? session = gameData.sessionData;
+        LastMoved = 0;
         if (session == null || !session.IsInPlay)
         {
             return;
@@ -88,6 +102,7 @@ public sealed class MoveUnitController : IController
             total += data.units.Count;
         }
         userStarts[users.Count] = total;
+        LastMoved = total;
         EnsureRoom(total);
         for (int u = 0; u < users.Count; u++)
         {
@@ -101,6 +116,8 @@ public sealed class MoveUnitController : IController
                 flatUnits[i] = unit;
                 flatUsers[i] = u;
                 members[i] = CountsInGroup(in unit.data, team);
+                unitFlags[i] = FlagsOf(unit);
+                animationSpeeds[i] = unit.animationSpeed;
                 bodies[i] = unit.rigid;
                 if (unit.rigid == null)
                 {
@@ -125,20 +142,31 @@ public sealed class MoveUnitController : IController
         Vector3 playerPos = player != null ? player.Transform.Position : Vector3.Zero;
         for (int i = 0; i < total; i++)
         {
-            UnitViewController unit = flatUnits[i];
+            byte flags = unitFlags[i];
             bool visible = player != null && Vector3.DistanceSquared(positions[i], playerPos) < visibleSq;
-            unit.data.isVisible = visible;
-            if (unit.visual != null && unit.VisualShown != visible)
+            if (((flags & WAS_VISIBLE) != 0) != visible)
             {
-                unit.ShowVisual(visible);
+                flatUnits[i].data.isVisible = visible;
+            }
+            if ((flags & HAS_VISUAL) != 0 && ((flags & VISUAL_SHOWN) != 0) != visible)
+            {
+                flatUnits[i].ShowVisual(visible);
             }
             Rigidbody? body = bodies[i];
             driven[i] = null;
             turning[i] = null;
-            if (unit.data.team != TeamType.NONE)
+            if ((flags & TEAM_UNIT) != 0)
             {
                 int u = flatUsers[i];
-                velocities[i] = Steer(users[u], unit, positions[i], rotations[i], userPositions[u], indicatorPositions[u], out bool turns, out turnTargets[i]);
+                velocities[i] = Steer(users[u].data, (flags & PART_OF_GROUP) != 0, positions[i], rotations[i], userPositions[u], indicatorPositions[u], out bool leaves, out float animationSpeed, out bool turns, out turnTargets[i]);
+                if (leaves)
+                {
+                    flatUnits[i].data.isPartOfGroup = false;
+                }
+                if (animationSpeeds[i] != animationSpeed)
+                {
+                    flatUnits[i].animationSpeed = animationSpeed;
+                }
                 driven[i] = body;
                 turning[i] = turns ? body : null;
             }
@@ -173,6 +201,16 @@ public sealed class MoveUnitController : IController
 
     public void Destroy()
     {
+    }
+
+    private static byte FlagsOf(UnitViewController unit)
+    {
+        int flags = (unit.data.isPartOfGroup ? PART_OF_GROUP : 0)
+            | (unit.data.team != TeamType.NONE ? TEAM_UNIT : 0)
+            | (unit.data.isVisible ? WAS_VISIBLE : 0)
+            | (unit.visual != null ? HAS_VISUAL : 0)
+            | (unit.VisualShown ? VISUAL_SHOWN : 0);
+        return (byte)flags;
     }
 
     // A unit counts in its user's group while it runs with it and is still of the user's team.
@@ -235,7 +273,15 @@ public sealed class MoveUnitController : IController
         Quaternion rotation = unit.Transform.Rotation;
         Rigidbody? body = unit.rigid;
         body?.GetPose(out position, out rotation);
-        Vector3 velocity = Steer(user, unit, position, rotation, userPos, indicator != null ? indicator.Position : userPos, out bool turns, out Quaternion turn);
+        Vector3 velocity = Steer(user.data, unit.data.isPartOfGroup, position, rotation, userPos, indicator != null ? indicator.Position : userPos, out bool leaves, out float animationSpeed, out bool turns, out Quaternion turn);
+        if (leaves)
+        {
+            unit.data.isPartOfGroup = false;
+        }
+        if (unit.animationSpeed != animationSpeed)
+        {
+            unit.animationSpeed = animationSpeed;
+        }
         if (body != null)
         {
             if (turns)
@@ -247,20 +293,22 @@ public sealed class MoveUnitController : IController
     }
 
     /// <summary>
-    /// Where the unit runs this step: its velocity, and whether it must turn to face its way and to what rotation.
-    /// A unit too far behind its group leaves it; the run animation follows the speed.
+    /// Where a unit of the user runs this step: its velocity, and whether it must turn to face its way and to what
+    /// rotation. A group member too far behind its group leaves it (<paramref name="leaves"/>); the run animation
+    /// follows the speed. The caller writes both to the unit.
     /// </summary>
-    private Vector3 Steer(UserViewController user, UnitViewController unit, Vector3 position, Quaternion rotation, Vector3 userPos, Vector3 indicatorPos, out bool turns, out Quaternion turn)
+    private Vector3 Steer(UserData user, bool partOfGroup, Vector3 position, Quaternion rotation, Vector3 userPos, Vector3 indicatorPos, out bool leaves, out float animationSpeed, out bool turns, out Quaternion turn)
     {
         ConfigData config = gameData.configData;
         Vector3 target;
         float s;
-        if (unit.data.isPartOfGroup)
+        leaves = false;
+        if (partOfGroup)
         {
             target = indicatorPos;
             float dSq = Vector3.DistanceSquared(position, target);
-            float leave = IndicatorDistance(user.data.orbit) * 2f;
-            s = user.data.speed;
+            float leave = IndicatorDistance(user.orbit) * 2f;
+            s = user.speed;
             if (dSq < SLOW_DOWN_DISTANCE * SLOW_DOWN_DISTANCE)
             {
                 s /= 2f;
@@ -268,7 +316,7 @@ public sealed class MoveUnitController : IController
             else if (dSq > leave * leave)
             {
                 // Too far behind: it chases the user from the next step on, and still runs with the group in this one.
-                unit.data.isPartOfGroup = false;
+                leaves = true;
             }
         }
         else
@@ -276,11 +324,7 @@ public sealed class MoveUnitController : IController
             target = userPos;
             s = config.maxPlayerSpeed * config.followerSpeedCoef;
         }
-        float animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
-        if (unit.animationSpeed != animationSpeed)
-        {
-            unit.animationSpeed = animationSpeed;
-        }
+        animationSpeed = s / config.maxPlayerSpeed * ANIMATION_SPEED_FACTOR;
 
         // Bodies live on the plane: aim along it, so that none of the speed is lost to the vertical lock.
         Vector3 offset = target - position;
@@ -329,6 +373,8 @@ public sealed class MoveUnitController : IController
             Array.Resize(ref positions, size);
             Array.Resize(ref rotations, size);
             Array.Resize(ref members, size);
+            Array.Resize(ref unitFlags, size);
+            Array.Resize(ref animationSpeeds, size);
             Array.Resize(ref driven, size);
             Array.Resize(ref velocities, size);
             Array.Resize(ref turning, size);

@@ -188,6 +188,28 @@ public sealed class CrowdMovementTests
     }
 
     [Fact]
+    public void AUnitGoingOutOfViewAndBackIsHiddenAndShownAgain()
+    {
+        using GameSession game = Started();
+        UserViewController player = game.Player;
+        CrowdArena.SetCrowd(game, player, 8);
+        game.Step(1);
+        // A free unit in the player's list is never driven, so it stays where it is put; the radius is 34.
+        UnitViewController unit = game.SpawnUnit(TeamType.NONE, Flat(player.Transform.Position) + new Vector3(20f, 0f, 0f));
+        UnitUtils.LinkUnit(player, unit);
+        float[] offsets = { 20f, 50f, 50f, 20f };
+        bool[] seen = { true, false, false, true };
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            unit.Transform.Position = Flat(player.Transform.Position) + new Vector3(offsets[i], 0f, 0f);
+            game.Step(1);
+            Assert.Equal(seen[i], unit.data.isVisible);
+            Assert.Equal(seen[i], unit.visual!.ActiveSelf);
+            Assert.Equal(seen[i], unit.VisualShown);
+        }
+    }
+
+    [Fact]
     public void TheViewRadiusIsMeasuredFromWhereThePlayerHasMovedInTheStep()
     {
         using GameSession game = InTheMiddleOfALargeArena();
