@@ -37,6 +37,8 @@ internal sealed class SphereGrid
     }
 
     private readonly List<PhysicsBody> members = new(256);
+    // Each member's body index, in the members' order: the passes over every sphere read these, not the bodies.
+    private int[] memberIndexes = new int[256];
     private readonly List<PhysicsBody> pending = new(MAX_PENDING);
     // By body index: where each member is in the members list, the version its entry must carry to count, and
     // whether it waits in the pending list.
@@ -68,6 +70,9 @@ internal sealed class SphereGrid
     /// <summary>The spheres in the world, in no particular order; valid until one enters or leaves.</summary>
     public ReadOnlySpan<PhysicsBody> Members => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
 
+    /// <summary>The body index of each of <see cref="Members"/>, in its order.</summary>
+    public ReadOnlySpan<int> MemberIndexes => memberIndexes.AsSpan(0, members.Count);
+
     /// <summary>Spheres of the last build, row by row; valid until the next change.</summary>
     public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, built ? builtCount : 0);
 
@@ -95,7 +100,12 @@ internal sealed class SphereGrid
             Array.Resize(ref stepPositionOf, size);
             Array.Resize(ref stepRotationOf, size);
         }
+        if (members.Count == memberIndexes.Length)
+        {
+            Array.Resize(ref memberIndexes, memberIndexes.Length * 2);
+        }
         slotOf[index] = members.Count;
+        memberIndexes[members.Count] = index;
         members.Add(body);
         Moved(body);
     }
@@ -129,6 +139,7 @@ internal sealed class SphereGrid
         int last = members.Count - 1;
         PhysicsBody moved = members[last];
         members[slot] = moved;
+        memberIndexes[slot] = moved.Index;
         slotOf[moved.Index] = slot;
         members.RemoveAt(last);
         slotOf[body.Index] = -1;

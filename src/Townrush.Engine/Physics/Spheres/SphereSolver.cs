@@ -45,10 +45,12 @@ internal sealed class SphereSolver
     }
 
     private readonly Action<WorkerRange> writeBatch;
-    private readonly Action<WorkerRange> unpushBatch;
     private readonly Action<WorkerRange> solveTasks;
     private readonly ContactGroups groups = new();
     private readonly WorkerPool workers;
+    private readonly PhysicsWorld owner;
+    private readonly SphereGrid grid;
+    private BodyTraits[] traits = Array.Empty<BodyTraits>();
     // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
     private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
@@ -56,8 +58,12 @@ internal sealed class SphereSolver
     // that read these compact arrays rather than each body's objects, which lie scattered in memory: in crowds of
     // thousands those reads were most of each pass.
     private int[] indexOf = new int[256];
-    private JHandle<RigidBodyData>[] handles = new JHandle<RigidBodyData>[256];
     private Slot[] slots = new Slot[256];
+    // By body index: the sphere's velocity and mass as the step began (see Read), and its slot in this step. The
+    // passes over every body go in the order of the grid's members, which is close to the order of the library's
+    // data, rather than slot by slot, which is the grid's and scattered across it.
+    private Slot[] readOf = new Slot[256];
+    private int[] slotOfIndex = new int[256];
     private int[] rowStart = new int[257];
     // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
     // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
@@ -75,11 +81,12 @@ internal sealed class SphereSolver
     private float inverseDt;
     private bool pushed;
 
-    public SphereSolver(WorkerPool workers)
+    public SphereSolver(PhysicsWorld owner, SphereGrid grid, WorkerPool workers)
     {
+        this.owner = owner;
+        this.grid = grid;
         this.workers = workers;
         writeBatch = WriteBatch;
-        unpushBatch = UnpushBatch;
         solveTasks = SolveTasks;
     }
 
@@ -90,7 +97,6 @@ internal sealed class SphereSolver
         {
             int size = Math.Max(count, slots.Length * 2);
             indexOf = new int[size];
-            handles = new JHandle<RigidBodyData>[size];
             slots = new Slot[size];
             rowStart = new int[size + 1];
         }
@@ -102,28 +108,50 @@ internal sealed class SphereSolver
             sortedPairs = new SpherePair[pairs.Length];
         }
         Array.Clear(slots, 0, count);
+        indexOf.AsSpan(0, count).Fill(-1);
         slotCount = count;
         pairCount = 0;
     }
 
-    /// <summary>
-    /// Any thread, one slot each, once the step's velocities are in the library: the body's velocity and mass are read
-    /// now, while the search has its objects at hand.
-    /// </summary>
-    public void SetBody(int slot, PhysicsBody body)
+    /// <summary>The owner's body traits for this step's <see cref="SetBody"/>, <see cref="Touched"/> and writes.</summary>
+    public void UseTraits(BodyTraits[] current) => traits = current;
+
+    /// <summary>Room to <see cref="Read"/> bodies numbered below <paramref name="indexCount"/>; the calling thread, before the step.</summary>
+    public void Reserve(int indexCount)
     {
-        indexOf[slot] = body.Index;
-        if (body.rigid is not { } rigid)
+        if (readOf.Length < indexCount)
         {
-            return;
+            int size = Math.Max(indexCount, readOf.Length * 2);
+            readOf = new Slot[size];
+            slotOfIndex = new int[size];
         }
-        JHandle<RigidBodyData> handle = rigid.Handle;
-        handles[slot] = handle;
-        ref RigidBodyData data = ref handle.Data;
-        ref Slot state = ref slots[slot];
+    }
+
+    /// <summary>
+    /// Any thread, one body each, once the step's velocity of body <paramref name="index"/> is in its library data:
+    /// its velocity and mass, which <see cref="SetBody"/> then takes.
+    /// </summary>
+    public void Read(int index, BodyMotion motion, ref readonly RigidBodyData data)
+    {
+        ref Slot state = ref readOf[index];
         state.VelocityX = data.Velocity.X;
         state.VelocityZ = data.Velocity.Z;
-        state.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
+        state.InverseMass = motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
+    }
+
+    /// <summary>Any thread, one slot each: body <paramref name="index"/>, in the world and read this step, takes the slot.</summary>
+    public void SetBody(int slot, int index)
+    {
+        indexOf[slot] = index;
+        slotOfIndex[index] = slot;
+        slots[slot] = readOf[index];
+    }
+
+    // The slot of body index, or -1 when the body has none this step.
+    private int SlotOf(int index)
+    {
+        int slot = slotOfIndex[index];
+        return (uint)slot < (uint)slotCount && indexOf[slot] == index ? slot : -1;
     }
 
     /// <summary>The calling thread only, after the workers have found their pairs.</summary>
@@ -141,21 +169,20 @@ internal sealed class SphereSolver
     /// Whether the pair touched in the step before <paramref name="step"/>, neither of them having left the world
     /// since, and what it pushed then; <paramref name="b"/> may be a box. Read by the workers while pairs are found.
     /// </summary>
-    public bool Touched(PhysicsBody a, PhysicsBody b, long step, out float impulse)
+    public bool Touched(int a, int b, long step, out float impulse)
     {
         impulse = 0f;
         long last = step - 1;
-        int i = a.Index;
-        if (i >= touchStep.Length || touchStep[i] != last || a.World.EnteredAt(a) >= last || b.World.EnteredAt(b) >= last)
+        if (a >= touchStep.Length || touchStep[a] != last || owner.EnteredAt(a) >= last || owner.EnteredAt(b) >= last)
         {
             return false;
         }
-        int at = partners.AsSpan(touchFirst[i], touchCount[i]).IndexOf(b.Index);
+        int at = partners.AsSpan(touchFirst[a], touchCount[a]).IndexOf(b);
         if (at < 0)
         {
             return false;
         }
-        impulse = partnerImpulses[touchFirst[i] + at];
+        impulse = partnerImpulses[touchFirst[a] + at];
         return true;
     }
 
@@ -177,20 +204,43 @@ internal sealed class SphereSolver
             (pairs, sortedPairs) = (sortedPairs, pairs);
             inverseDt = 1f / dt;
             SolveAllGroups();
-            Run(writeBatch);
+            int members = grid.Count;
+            workers.Run(writeBatch, members, workers.BatchCount(members, 32));
         }
         RememberPairs(step);
     }
 
-    /// <summary>After the library's step: the push apart was for that step only, so it leaves the velocities again.</summary>
-    public void EndStep()
+    /// <summary>
+    /// After the library's step, for members [start, end) of the grid: the push apart was for that step only, so it
+    /// leaves the velocities again. Any thread, each range its own.
+    /// </summary>
+    public void Unpush(int start, int end)
     {
-        if (pushed)
+        if (!pushed)
         {
-            pushed = false;
-            Run(unpushBatch);
+            return;
+        }
+        ReadOnlySpan<int> all = grid.MemberIndexes;
+        for (int m = start; m < end; m++)
+        {
+            int index = all[m];
+            int s = SlotOf(index);
+            if (s < 0)
+            {
+                continue;
+            }
+            ref readonly Slot slot = ref slots[s];
+            // No game code runs inside the step, so the slot's body is still in the world and its data good.
+            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f))
+            {
+                ref RigidBodyData data = ref traits[index].Handle.Data;
+                data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
+            }
         }
     }
+
+    /// <summary>After <see cref="Unpush"/> has run over every member: the next step pushes afresh.</summary>
+    public void EndStep() => pushed = false;
 
     /// <summary>The groups shared out among the threads by their number of pairs; each group on one thread.</summary>
     private void SolveAllGroups()
@@ -237,8 +287,6 @@ internal sealed class SphereSolver
             PushApart(group, state, inverseDt);
         }
     }
-
-    private void Run(Action<WorkerRange> work) => workers.Run(work, slotCount, batches);
 
     private static void WarmStart(Span<SpherePair> all, Span<Slot> state)
     {
@@ -444,30 +492,23 @@ internal sealed class SphereSolver
         return steps;
     }
 
-    /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
+    /// <summary>The new velocity of every dynamic sphere, its push apart included; by the grid's members.</summary>
     private void WriteBatch(WorkerRange batch)
     {
-        for (int s = batch.Start; s < batch.End; s++)
+        ReadOnlySpan<int> all = grid.MemberIndexes;
+        for (int m = batch.Start; m < batch.End; m++)
         {
+            int index = all[m];
+            int s = SlotOf(index);
+            if (s < 0)
+            {
+                continue;
+            }
             ref readonly Slot slot = ref slots[s];
             if (slot.Moves)
             {
-                ref RigidBodyData data = ref handles[s].Data;
+                ref RigidBodyData data = ref traits[index].Handle.Data;
                 data.Velocity = new JVector(slot.VelocityX + slot.PushX, 0f, slot.VelocityZ + slot.PushZ);
-            }
-        }
-    }
-
-    private void UnpushBatch(WorkerRange batch)
-    {
-        for (int s = batch.Start; s < batch.End; s++)
-        {
-            ref readonly Slot slot = ref slots[s];
-            // No game code runs inside the step, so the slot's body is still in the world and the handle good.
-            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f))
-            {
-                ref RigidBodyData data = ref handles[s].Data;
-                data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
             }
         }
     }

@@ -20,6 +20,7 @@ public sealed partial class PhysicsBody
     // world, the grid and the solver keep of a body (requests, parking, contacts) is theirs, by its index.
     private readonly ColliderShape shape;
     private int layer;
+    private bool isTrigger;
     private BodyMotion motion = BodyMotion.DYNAMIC;
     private Vector3 position;
     private Quaternion rotation = Quaternion.Identity;
@@ -76,11 +77,20 @@ public sealed partial class PhysicsBody
                 World.BoxLayerChanged(layer, value);
             }
             layer = value;
+            World.TraitsOf(Index).Layer = (byte)value;
         }
     }
 
     /// <summary>A trigger reports overlaps (as trigger contacts) but pushes nothing and is never pushed.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            World.TraitsOf(Index).IsTrigger = value;
+        }
+    }
 
     public BodyMotion Motion
     {
@@ -97,6 +107,7 @@ public sealed partial class PhysicsBody
             }
             SyncFromRigid();
             motion = value;
+            World.TraitsOf(Index).Motion = value;
             if (value != BodyMotion.DYNAMIC)
             {
                 // Kinematic and static bodies stand still until the game moves them.
