@@ -132,6 +132,10 @@ internal sealed class SphereGrid
 
     public Quaternion StepRotationOf(PhysicsBody body) => stepRotationOf[body.Index];
 
+    public Vector3 StepPositionOf(int index) => stepPositionOf[index];
+
+    public Quaternion StepRotationOf(int index) => stepRotationOf[index];
+
     public void Remove(PhysicsBody body)
     {
         versionOf[body.Index]++;

@@ -15,4 +15,5 @@ internal struct BodyTraits
     public BodyMotion Motion;
     public byte Layer;
     public bool IsTrigger;
+    public bool IsSphere;
 }

@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref requests, size);
             Array.Resize(ref traits, size);
         }
-        traits[nextIndex] = new BodyTraits { Motion = BodyMotion.DYNAMIC };
+        traits[nextIndex] = new BodyTraits { Motion = BodyMotion.DYNAMIC, IsSphere = kind == ShapeKind.SPHERE };
         return new PhysicsBody(this, nextIndex++, kind);
     }
 
@@ -162,6 +162,10 @@ public sealed partial class PhysicsWorld
     internal Vector3 StepPositionOf(PhysicsBody body) => spheres.StepPositionOf(body);
 
     internal Quaternion StepRotationOf(PhysicsBody body) => spheres.StepRotationOf(body);
+
+    internal Vector3 StepPositionOf(int index) => spheres.StepPositionOf(index);
+
+    internal Quaternion StepRotationOf(int index) => spheres.StepRotationOf(index);
 
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
     internal void BoxLayerChanged(int from, int to)
