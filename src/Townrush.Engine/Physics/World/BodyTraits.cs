@@ -16,4 +16,7 @@ internal struct BodyTraits
     public byte Layer;
     public bool IsTrigger;
     public bool IsSphere;
+
+    /// <summary>Where the body's pose is current (see <see cref="PoseSync"/>).</summary>
+    public PoseSync Sync;
 }

@@ -26,7 +26,7 @@ internal sealed partial class PhysicsScene
     /// True when the game has moved the collider's transform, or an ancestor, since its body last followed it. Read
     /// from what the transform told, so any thread may ask while nothing moves.
     /// </summary>
-    public static bool MovedByGame(Collider collider) => collider.body is { sync: PoseSync.TRANSFORM };
+    public static bool MovedByGame(Collider collider) => collider.body is { Sync: PoseSync.TRANSFORM };
 
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
@@ -41,13 +41,13 @@ internal sealed partial class PhysicsScene
         {
             body.MovePosition(t.Position);
             body.MoveRotation(t.Rotation);
-            body.sync = PoseSync.FOLLOWING;
+            body.Sync = PoseSync.FOLLOWING;
         }
         else
         {
             body.Position = t.Position;
             body.Rotation = t.Rotation;
-            body.sync = PoseSync.LIBRARY;
+            body.Sync = PoseSync.LIBRARY;
         }
     }
 
@@ -62,7 +62,7 @@ internal sealed partial class PhysicsScene
         PhysicsBody body = collider.body!;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        body.sync = PoseSync.LIBRARY;
+        body.Sync = PoseSync.LIBRARY;
     }
 
     /// <summary>
@@ -163,7 +163,7 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        collider.body!.sync = PoseSync.TRANSFORM;
+        collider.body!.Sync = PoseSync.TRANSFORM;
         if (!collider.moveListed)
         {
             collider.moveListed = true;
@@ -242,10 +242,10 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        if (body.sync == PoseSync.FOLLOWING)
+        if (body.Sync == PoseSync.FOLLOWING)
         {
             // It went where the game put it; the transform keeps the game's exact values.
-            body.sync = PoseSync.LIBRARY;
+            body.Sync = PoseSync.LIBRARY;
             return;
         }
         // Its own move, which leaves the body synced: the transform tells only those below it.

@@ -67,7 +67,7 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         Transform t = collider.Transform;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        body.sync = PoseSync.LIBRARY;
+        body.Sync = PoseSync.LIBRARY;
         if (!collider.following)
         {
             collider.following = true;

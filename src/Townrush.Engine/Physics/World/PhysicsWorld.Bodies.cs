@@ -45,6 +45,7 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref enteredAt, size);
             Array.Resize(ref requests, size);
             Array.Resize(ref traits, size);
+            spheres.UseTraits(traits);
         }
         traits[nextIndex] = new BodyTraits { Motion = BodyMotion.DYNAMIC, IsSphere = kind == ShapeKind.SPHERE };
         return new PhysicsBody(this, nextIndex++, kind);

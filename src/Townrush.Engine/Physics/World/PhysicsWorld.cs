@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IDisposable
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
+        spheres.UseTraits(traits);
         sphereContacts = new SphereContacts(this, world, filter, spheres, contacts, workers);
         sphereRequests = new SphereRequests(this, spheres, sphereContacts.Solver, workers);
         world.PreStep += FindSphereContacts;
