@@ -75,6 +75,9 @@ internal sealed class SphereSolver
     private float[] partnerImpulses = new float[512];
     private SpherePair[] pairs = new SpherePair[256];
     private SpherePair[] sortedPairs = new SpherePair[256];
+    // Each group's pairs that overlap enough to be pushed apart, by place in the sorted pairs, within the group's
+    // own range: threads solving different groups never share a place.
+    private int[] overlapping = new int[256];
     private int pairCount;
     private int slotCount;
     private int batches = 1;
@@ -202,6 +205,10 @@ internal sealed class SphereSolver
             }
             groups.Sort(pairs.AsSpan(0, pairCount), sortedPairs, slotCount);
             (pairs, sortedPairs) = (sortedPairs, pairs);
+            if (overlapping.Length < pairCount)
+            {
+                overlapping = new int[Math.Max(pairCount, overlapping.Length * 2)];
+            }
             inverseDt = 1f / dt;
             SolveAllGroups();
             int members = grid.Count;
@@ -284,7 +291,7 @@ internal sealed class SphereSolver
             Span<SpherePair> group = pairs.AsSpan(groups.Start(g), end - groups.Start(g));
             WarmStart(group, state);
             SolveVelocities(group, state);
-            PushApart(group, state, inverseDt);
+            PushApart(group, state, inverseDt, overlapping.AsSpan(groups.Start(g), group.Length));
         }
     }
 
@@ -300,6 +307,8 @@ internal sealed class SphereSolver
         }
     }
 
+    // Each pair's two spheres are read once and written once: the velocities change in registers in between, which
+    // keeps the chain from one pair to the next short. The arithmetic is that of Apply and ApplyAlong, term for term.
     private static void SolveVelocities(Span<SpherePair> all, Span<Slot> state)
     {
         for (int pass = 0; pass < VELOCITY_PASSES; pass++)
@@ -308,10 +317,12 @@ internal sealed class SphereSolver
             {
                 ref SpherePair pair = ref all[p];
                 ref Slot a = ref state[pair.A];
+                bool hasB = pair.B >= 0;
+                ref Slot b = ref hasB ? ref state[pair.B] : ref a;
+                float ax = a.VelocityX, az = a.VelocityZ, aInverseMass = a.InverseMass;
                 float otherX, otherZ, otherInverseMass;
-                if (pair.B >= 0)
+                if (hasB)
                 {
-                    ref Slot b = ref state[pair.B];
                     otherX = b.VelocityX;
                     otherZ = b.VelocityZ;
                     otherInverseMass = b.InverseMass;
@@ -322,33 +333,44 @@ internal sealed class SphereSolver
                     otherZ = pair.BoxVelocityZ;
                     otherInverseMass = 0f;
                 }
-                float inverseMass = a.InverseMass + otherInverseMass;
+                float inverseMass = aInverseMass + otherInverseMass;
                 if (inverseMass <= 0f)
                 {
                     continue;
                 }
+                float normalX = pair.NormalX, normalZ = pair.NormalZ;
                 // How fast the pair closes in; the overlap itself is the push apart's.
-                float opening = ((otherX - a.VelocityX) * pair.NormalX) + ((otherZ - a.VelocityZ) * pair.NormalZ);
+                float opening = ((otherX - ax) * normalX) + ((otherZ - az) * normalZ);
                 float total = MathF.Max(pair.Impulse - (opening / inverseMass), 0f);
                 float change = total - pair.Impulse;
                 pair.Impulse = total;
-                Apply(ref pair, state, change);
+                // Along the normal, which points from A to B: the two are pushed apart.
+                float directionX = -normalX, directionZ = -normalZ;
+                ax += directionX * change * aInverseMass;
+                az += directionZ * change * aInverseMass;
+                if (hasB)
+                {
+                    otherX -= directionX * change * otherInverseMass;
+                    otherZ -= directionZ * change * otherInverseMass;
+                }
 
                 // Friction across the normal, at most FRICTION times the push along it: crowds rub along walls,
                 // houses and each other rather than gliding.
-                float tangentX = -pair.NormalZ, tangentZ = pair.NormalX;
-                if (pair.B >= 0)
-                {
-                    ref Slot b = ref state[pair.B];
-                    otherX = b.VelocityX;
-                    otherZ = b.VelocityZ;
-                }
-                float sliding = ((otherX - a.VelocityX) * tangentX) + ((otherZ - a.VelocityZ) * tangentZ);
+                float tangentX = -normalZ, tangentZ = normalX;
+                float sliding = ((otherX - ax) * tangentX) + ((otherZ - az) * tangentZ);
                 float limit = FRICTION * pair.Impulse;
-                float friction = Math.Clamp(pair.FrictionImpulse + (sliding / inverseMass), -limit, limit);
+                // Clamped without branches, which went either way from one pair to the next; the same value as
+                // Math.Clamp, since the limit is never negative.
+                float friction = MathF.Min(MathF.Max(pair.FrictionImpulse + (sliding / inverseMass), -limit), limit);
                 float frictionChange = friction - pair.FrictionImpulse;
                 pair.FrictionImpulse = friction;
-                ApplyAlong(ref pair, state, frictionChange, tangentX, tangentZ);
+                a.VelocityX = ax + (tangentX * frictionChange * aInverseMass);
+                a.VelocityZ = az + (tangentZ * frictionChange * aInverseMass);
+                if (hasB)
+                {
+                    b.VelocityX = otherX - (tangentX * frictionChange * otherInverseMass);
+                    b.VelocityZ = otherZ - (tangentZ * frictionChange * otherInverseMass);
+                }
             }
         }
     }
@@ -372,17 +394,21 @@ internal sealed class SphereSolver
         ApplyAlong(ref pair, state, impulse, -pair.NormalX, -pair.NormalZ);
 
     /// <summary>The overlaps' push apart, solved on its own so that it never becomes lasting speed.</summary>
-    private static void PushApart(Span<SpherePair> all, Span<Slot> state, float inverseDt)
+    private static void PushApart(Span<SpherePair> all, Span<Slot> state, float inverseDt, Span<int> overlapping)
     {
+        // The pairs to push, listed once in their order: which pairs those are goes either way from one pair to the
+        // next, and a branch on it in every pass was mispredicted again and again.
+        int count = 0;
+        for (int p = 0; p < all.Length; p++)
+        {
+            overlapping[count] = p;
+            count += all[p].Separation >= -ALLOWED_OVERLAP ? 0 : 1;
+        }
         for (int pass = 0; pass < PUSH_PASSES; pass++)
         {
-            for (int p = 0; p < all.Length; p++)
+            for (int k = 0; k < count; k++)
             {
-                ref SpherePair pair = ref all[p];
-                if (pair.Separation >= -ALLOWED_OVERLAP)
-                {
-                    continue;
-                }
+                ref SpherePair pair = ref all[overlapping[k]];
                 ref Slot a = ref state[pair.A];
                 float otherX = 0f, otherZ = 0f, otherInverseMass = 0f;
                 if (pair.B >= 0)
