@@ -205,9 +205,10 @@ internal sealed class SphereSolver
             }
             groups.Sort(pairs.AsSpan(0, pairCount), sortedPairs, slotCount);
             (pairs, sortedPairs) = (sortedPairs, pairs);
-            if (overlapping.Length < pairCount)
+            // Sized by the room for pairs rather than by this step's number, so it grows only when that room does.
+            if (overlapping.Length < pairs.Length)
             {
-                overlapping = new int[Math.Max(pairCount, overlapping.Length * 2)];
+                overlapping = new int[pairs.Length];
             }
             inverseDt = 1f / dt;
             SolveAllGroups();
