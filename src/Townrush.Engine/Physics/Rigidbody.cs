@@ -102,7 +102,7 @@ public sealed class Rigidbody : Component
         rotation = default;
         // What the transform told stands for reading it: neither it nor an ancestor moved since the bodies followed.
         PhysicsBody? body = Body;
-        if (body == null || !body.InWorld || body.sync == PoseSync.TRANSFORM)
+        if (body == null || !body.InWorld || body.Sync == PoseSync.TRANSFORM)
         {
             return false;
         }

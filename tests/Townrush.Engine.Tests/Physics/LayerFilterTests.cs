@@ -84,4 +84,68 @@ public sealed class LayerFilterTests
         world.Run(3);
         Assert.Equal(4, log.entries.Count);
     }
+
+    public enum Change
+    {
+        NONE,
+        LAYER,
+        TRIGGER,
+        KINEMATIC,
+    }
+
+    /// <summary>
+    /// Layer, trigger and motion changed between steps, while both units are in the world and where the last step
+    /// left them, count from the next step on.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.NONE)]
+    [InlineData(Change.LAYER)]
+    [InlineData(Change.TRIGGER)]
+    [InlineData(Change.KINEMATIC)]
+    public void ATraitChangedInTheWorldCountsAtTheNextStep(Change change)
+    {
+        using PhysicsWorld world = new(1);
+        PhysicsBody runner = world.Unit(0f, 0f);
+        PhysicsBody standing = world.Unit(2f, 0f);
+        ContactLog log = new();
+        log.Listen(runner, standing);
+        world.Run(3);
+        switch (change)
+        {
+            case Change.LAYER: standing.Layer = Layers.USER; break;
+            case Change.TRIGGER: standing.IsTrigger = true; break;
+            case Change.KINEMATIC: standing.Motion = BodyMotion.KINEMATIC; break;
+        }
+
+        for (int i = 0; i < 30; i++)
+        {
+            runner.Velocity = new Vector3(5f, 0f, 0f);
+            world.Run(1);
+        }
+
+        float standingX = standing.Position.X;
+        float runnerX = runner.Position.X;
+        switch (change)
+        {
+            case Change.NONE:
+                Assert.True(standingX > 2.05f, $"pushed on to {standingX}");
+                Assert.Equal(new[] { (runner.Index, standing.Index, false), (standing.Index, runner.Index, false) }, log.entries);
+                break;
+            case Change.LAYER:
+                Assert.Equal(2f, standingX);
+                Assert.True(runnerX > 2.5f, $"ran through to {runnerX}");
+                Assert.Empty(log.entries);
+                break;
+            case Change.TRIGGER:
+                Assert.Equal(2f, standingX);
+                Assert.True(runnerX > 2.5f, $"ran through to {runnerX}");
+                Assert.Equal(new[] { (runner.Index, standing.Index, true), (standing.Index, runner.Index, true) }, log.entries);
+                break;
+            case Change.KINEMATIC:
+                Assert.Equal(2f, standingX);
+                Assert.True(runnerX < 2f - WorldBuilder.UNIT_RADIUS, $"held back at {runnerX}");
+                Assert.Equal(new[] { (runner.Index, standing.Index, false), (standing.Index, runner.Index, false) }, log.entries);
+                break;
+        }
+    }
 }

@@ -204,4 +204,33 @@ public sealed class SharedSceneWorkTests : IDisposable
         // The rest stayed where the step left them.
         Assert.Equal(units[201].Transform.Position, units[201].GetComponent<Collider>()!.Body!.Position);
     }
+
+    [Fact]
+    public void EachTransformFollowsItsOwnBodyAfterUnitsLeaveAndComeBack()
+    {
+        // A unit leaving gives its place in the scene's lists to the last one; one coming back goes last.
+        units[10].SetActive(false);
+        units[150].SetActive(false);
+        units[399].SetActive(false);
+        units[150].SetActive(true);
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (units[i].ActiveInHierarchy)
+            {
+                units[i].GetComponent<Rigidbody>()!.Velocity = new Vector3(1f + (i * 0.01f), 0f, 0f);
+            }
+        }
+        Steps(2);
+
+        for (int i = 0; i < units.Count; i++)
+        {
+            if (!units[i].ActiveInHierarchy)
+            {
+                continue;
+            }
+            Vector3 body = units[i].GetComponent<Collider>()!.Body!.Position;
+            Assert.Equal(body, units[i].Transform.Position);
+            Assert.True(body.X > ((i % 20) * 1.2f) + 0.01f, $"unit {i} at {body}");
+        }
+    }
 }

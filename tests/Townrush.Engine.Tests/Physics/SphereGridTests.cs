@@ -273,6 +273,12 @@ public sealed class SphereGridTests
 
         unit.Radius = 3f;
         Assert.Equal(1, world.OverlapSphere(new Vector3(42.5f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
+        // Still so once a step has rebuilt the grid, and with its shape moved off the body's origin.
+        unit.Center = new Vector3(0f, 0f, 5f);
+        unit.Velocity = Vector3.Zero;
+        world.Run(1);
+        Assert.Equal(1, world.OverlapSphere(new Vector3(42.5f, 0.35f, 5f), 0.1f, Layers.UNIT, found));
+        Assert.Equal(0, world.OverlapSphere(new Vector3(42.5f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
 
         world.Remove(unit);
         Assert.Equal(0, world.OverlapSphere(new Vector3(40f, 0.35f, 0f), 0.1f, Layers.UNIT, found));
@@ -302,7 +308,7 @@ public sealed class SphereGridTests
 
         for (int i = 0; i < units.Count; i++)
         {
-            Assert.Equal(PoseSync.STEP_COPY, units[i].sync);
+            Assert.Equal(PoseSync.STEP_COPY, units[i].Sync);
             WorldBuilder.AssertNear(new Vector3(i * 3f, WorldBuilder.UNIT_RADIUS, (i + 1f) * WorldBuilder.STEP), units[i].Position, 1e-4f);
             Quaternion expected = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.5f * WorldBuilder.STEP);
             Assert.True(MathF.Abs(Quaternion.Dot(expected, units[i].Rotation)) > 1f - 1e-6f, $"unit {i} turned to {units[i].Rotation}");

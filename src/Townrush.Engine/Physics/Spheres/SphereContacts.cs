@@ -24,6 +24,7 @@ namespace Townrush.Engine.Physics;
 internal sealed class SphereContacts
 {
     private readonly JitterWorld world;
+    private readonly PhysicsWorld owner;
     private readonly PairFilter filter;
     private readonly SphereGrid grid;
     private readonly ContactQueue contacts;
@@ -31,6 +32,9 @@ internal sealed class SphereContacts
     private readonly SphereSolver solver;
     private readonly Action<WorkerRange> gatherBatch;
     private readonly Action<WorkerRange> findBatch;
+    private readonly Action<WorkerRange> endBatch;
+    // The requests EndStep undoes, while it runs.
+    private SphereRequests? ending;
     // One set of lists per batch, so that workers never share one; the last set is for the spheres waiting in the
     // grid's list. Read back in batch order, which is the order of one thread.
     private readonly List<NewContact>[] newContacts = new List<NewContact>[WorkerPool.MAX_BATCHES + 1];
@@ -38,17 +42,21 @@ internal sealed class SphereContacts
     private readonly List<ContactEvent>[] began = new List<ContactEvent>[WorkerPool.MAX_BATCHES + 1];
     private readonly List<SphereGrid.Entry> waiting = new(64);
     private long step;
+    // The owner's body traits, taken as the search begins: no body is created while it runs.
+    private BodyTraits[] traits = Array.Empty<BodyTraits>();
 
-    public SphereContacts(JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts, WorkerPool workers)
+    public SphereContacts(PhysicsWorld owner, JitterWorld world, PairFilter filter, SphereGrid grid, ContactQueue contacts, WorkerPool workers)
     {
         this.workers = workers;
-        solver = new SphereSolver(workers);
+        solver = new SphereSolver(owner, grid, workers);
+        this.owner = owner;
         this.world = world;
         this.filter = filter;
         this.grid = grid;
         this.contacts = contacts;
         gatherBatch = GatherBatch;
         findBatch = FindBatch;
+        endBatch = EndBatch;
         for (int i = 0; i <= WorkerPool.MAX_BATCHES; i++)
         {
             newContacts[i] = new List<NewContact>(16);
@@ -74,6 +82,8 @@ internal sealed class SphereContacts
     {
         long start = Stopwatch.GetTimestamp();
         step = stepCount;
+        traits = owner.Traits;
+        solver.UseTraits(traits);
         if (!grid.IsBuilt)
         {
             Rebuild();
@@ -94,8 +104,46 @@ internal sealed class SphereContacts
         LastMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>After the library's step: what the solve added only for that step comes off again.</summary>
-    public void EndStep() => solver.EndStep();
+    /// <summary>The solver of the spheres' contacts, which reads each sphere as the requests are applied.</summary>
+    public SphereSolver Solver => solver;
+
+    /// <summary>
+    /// After the library's step, in one pass over the spheres in the order of the grid's members, a few hundred at a
+    /// time so that each body's library data is fetched once: what the solve added only for that step comes off
+    /// again, the game's moves are undone (<paramref name="requests"/>), and the grid reads where the sphere is now.
+    /// Then the grid is sorted afresh. Each body's part is its own, so the order of the parts changes nothing.
+    /// </summary>
+    public void EndStep(SphereRequests requests)
+    {
+        grid.Invalidate();
+        grid.PrepareBuild();
+        int count = grid.Count;
+        ending = requests;
+        try
+        {
+            workers.Run(endBatch, count, Batches(count));
+        }
+        finally
+        {
+            ending = null;
+        }
+        solver.EndStep();
+        grid.Sort();
+    }
+
+    // Members handled together by each stage of EndStep: their data stays in the core's cache between the stages.
+    private const int END_CHUNK = 256;
+
+    private void EndBatch(WorkerRange batch)
+    {
+        for (int start = batch.Start; start < batch.End; start += END_CHUNK)
+        {
+            int end = Math.Min(start + END_CHUNK, batch.End);
+            solver.Unpush(start, end);
+            ending!.End(start, end);
+            grid.Gather(start, end);
+        }
+    }
 
     private void Collect(int batch)
     {
@@ -145,7 +193,7 @@ internal sealed class SphereContacts
             ref readonly SphereGrid.Entry self = ref entries[i];
             if (grid.IsCurrent(in self))
             {
-                solver.SetBody(i, self.Body);
+                solver.SetBody(i, self.Index);
                 FindSpheres(batch.Index, i, self);
                 if (grid.NearBox(in self))
                 {
@@ -236,7 +284,7 @@ internal sealed class SphereContacts
         {
             SphereGrid.Entry self = waiting[p];
             int slot = firstSlot + p;
-            solver.SetBody(slot, self.Body);
+            solver.SetBody(slot, self.Index);
             float reach = self.Radius + grid.MaxRadius;
             grid.Window(self.Centre, reach, out int firstColumn, out int lastColumn, out int firstRow, out int lastRow);
             for (int row = firstRow; row <= lastRow; row++)
@@ -290,16 +338,22 @@ internal sealed class SphereContacts
         JVector between = b.Centre - a.Centre;
         float reach = a.Radius + b.Radius;
         float distanceSquared = between.LengthSquared();
-        if (distanceSquared >= reach * reach || !Collides(a.Body, b.Body))
+        if (distanceSquared >= reach * reach)
         {
             return;
         }
-        if (a.Body.IsTrigger || b.Body.IsTrigger)
+        ref readonly BodyTraits traitsA = ref traits[a.Index];
+        ref readonly BodyTraits traitsB = ref traits[b.Index];
+        if (!Collides(in traitsA, in traitsB))
+        {
+            return;
+        }
+        if (traitsA.IsTrigger || traitsB.IsTrigger)
         {
             contacts.ReportTriggerOverlap(a.Body, b.Body);
             return;
         }
-        bool touched = solver.Touched(a.Body, b.Body, step, out float impulse);
+        bool touched = solver.Touched(a.Index, b.Index, step, out float impulse);
         // Pushed apart in the plane only; two centres above one spot part along a fixed direction, which keeps the
         // step reproducible.
         float flat = MathF.Sqrt((between.X * between.X) + (between.Z * between.Z));
@@ -329,7 +383,7 @@ internal sealed class SphereContacts
     {
         PhysicsBody boxBody = box.Owner;
         RigidBody? boxRigid = boxBody.rigid;
-        if (boxRigid == null || !boxBody.InWorld || !Collides(sphere.Body, boxBody))
+        if (boxRigid == null || !boxBody.InWorld || !Collides(in traits[sphere.Index], in traits[boxBody.Index]))
         {
             return;
         }
@@ -395,7 +449,7 @@ internal sealed class SphereContacts
             Register(batch, box, sphere.Body.ColliderShape, onBox, sphere.Centre - normal * radius, normal, depth);
             return;
         }
-        bool touched = solver.Touched(sphere.Body, boxBody, step, out float impulse);
+        bool touched = solver.Touched(sphere.Index, boxBody.Index, step, out float impulse);
         // Toward the box, in the plane. A sphere whose way out is through the top or bottom face (spawned inside a
         // house) leaves sideways, along the line from the box's centre, since it cannot leave the plane.
         float nx = -normal.X, nz = -normal.Z;
@@ -431,8 +485,8 @@ internal sealed class SphereContacts
         }
     }
 
-    private bool Collides(PhysicsBody a, PhysicsBody b) =>
-        (a.Motion == BodyMotion.DYNAMIC || b.Motion == BodyMotion.DYNAMIC) && filter.Touches(a.LayerUnchecked, b.LayerUnchecked);
+    private bool Collides(in BodyTraits a, in BodyTraits b) =>
+        (a.Motion == BodyMotion.DYNAMIC || b.Motion == BodyMotion.DYNAMIC) && filter.Touches(a.Layer, b.Layer);
 
     /// <summary>
     /// Hands one contact to the library; <paramref name="normal"/> points from <paramref name="a"/> toward

@@ -37,6 +37,8 @@ internal sealed class SphereGrid
     }
 
     private readonly List<PhysicsBody> members = new(256);
+    // Each member's body index, in the members' order: the passes over every sphere read these, not the bodies.
+    private int[] memberIndexes = new int[256];
     private readonly List<PhysicsBody> pending = new(MAX_PENDING);
     // By body index: where each member is in the members list, the version its entry must carry to count, and
     // whether it waits in the pending list.
@@ -46,6 +48,12 @@ internal sealed class SphereGrid
     // By body index: the pose the last build read, which stands for the body's while its sync is STEP_COPY.
     private Vector3[] stepPositionOf = new Vector3[256];
     private Quaternion[] stepRotationOf = new Quaternion[256];
+    // By body index: the sphere's centre offset and radius, read from its shape as it enters and whenever it changes
+    // (see Moved), so that the read after each step need not fetch every shape.
+    private JVector[] centreOf = new JVector[256];
+    private float[] radiusOf = new float[256];
+    // The world's body traits, handed over again whenever the world makes room for more bodies.
+    private BodyTraits[] traits = Array.Empty<BodyTraits>();
     private Entry[] entries = new Entry[256];
     private Entry[] unsorted = new Entry[256];
     // cellStart[k] is where cell k's spheres begin in entries; cells are numbered row by row.
@@ -62,11 +70,17 @@ internal sealed class SphereGrid
     // Members at the last build; members leaving since do not shorten the entries.
     private int builtCount;
 
+    /// <summary>The world's body traits, by body index; from the calling thread, when the world makes room for bodies.</summary>
+    public void UseTraits(BodyTraits[] current) => traits = current;
+
     /// <summary>Spheres in the world.</summary>
     public int Count => members.Count;
 
     /// <summary>The spheres in the world, in no particular order; valid until one enters or leaves.</summary>
     public ReadOnlySpan<PhysicsBody> Members => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(members);
+
+    /// <summary>The body index of each of <see cref="Members"/>, in its order.</summary>
+    public ReadOnlySpan<int> MemberIndexes => memberIndexes.AsSpan(0, members.Count);
 
     /// <summary>Spheres of the last build, row by row; valid until the next change.</summary>
     public ReadOnlySpan<Entry> Entries => entries.AsSpan(0, built ? builtCount : 0);
@@ -94,8 +108,15 @@ internal sealed class SphereGrid
             Array.Resize(ref pendingOf, size);
             Array.Resize(ref stepPositionOf, size);
             Array.Resize(ref stepRotationOf, size);
+            Array.Resize(ref centreOf, size);
+            Array.Resize(ref radiusOf, size);
+        }
+        if (members.Count == memberIndexes.Length)
+        {
+            Array.Resize(ref memberIndexes, memberIndexes.Length * 2);
         }
         slotOf[index] = members.Count;
+        memberIndexes[members.Count] = index;
         members.Add(body);
         Moved(body);
     }
@@ -104,6 +125,8 @@ internal sealed class SphereGrid
     public void Moved(PhysicsBody body)
     {
         versionOf[body.Index]++;
+        centreOf[body.Index] = body.ColliderShape.Centre;
+        radiusOf[body.Index] = body.ColliderShape.Radius;
         if (!built || pendingOf[body.Index])
         {
             return;
@@ -122,6 +145,10 @@ internal sealed class SphereGrid
 
     public Quaternion StepRotationOf(PhysicsBody body) => stepRotationOf[body.Index];
 
+    public Vector3 StepPositionOf(int index) => stepPositionOf[index];
+
+    public Quaternion StepRotationOf(int index) => stepRotationOf[index];
+
     public void Remove(PhysicsBody body)
     {
         versionOf[body.Index]++;
@@ -129,6 +156,7 @@ internal sealed class SphereGrid
         int last = members.Count - 1;
         PhysicsBody moved = members[last];
         members[slot] = moved;
+        memberIndexes[slot] = moved.Index;
         slotOf[moved.Index] = slot;
         members.RemoveAt(last);
         slotOf[body.Index] = -1;
@@ -163,31 +191,34 @@ internal sealed class SphereGrid
 
     /// <summary>
     /// Second part, for any thread: reads members [start, end) from the library. Reading thousands of bodies
-    /// scattered in memory is the slow part of a build, so the step splits it across its workers.
+    /// scattered in memory is the slow part of a build, so the step splits it across its workers; it reads the
+    /// bodies' traits and library data, not their objects.
     /// </summary>
     public void Gather(int start, int end)
     {
+        ReadOnlySpan<PhysicsBody> bodies = Members;
         for (int i = start; i < end; i++)
         {
-            PhysicsBody body = members[i];
-            ColliderShape shape = body.ColliderShape;
-            Jitter2.Dynamics.RigidBody rigid = body.rigid!;
-            JVector position = rigid.Position;
-            JQuaternion orientation = rigid.Orientation;
+            int index = memberIndexes[i];
+            ref BodyTraits body = ref traits[index];
+            ref readonly Jitter2.Dynamics.RigidBodyData data = ref body.Handle.Data;
+            JVector position = data.Position;
+            JQuaternion orientation = data.Orientation;
+            JVector centre = centreOf[index];
             ref Entry entry = ref unsorted[i];
-            entry.Body = body;
-            entry.Index = body.Index;
-            entry.Centre = shape.Centre.X == 0f && shape.Centre.Y == 0f && shape.Centre.Z == 0f
+            entry.Body = bodies[i];
+            entry.Index = index;
+            entry.Centre = centre.X == 0f && centre.Y == 0f && centre.Z == 0f
                 ? position
-                : position + JVector.Transform(shape.Centre, orientation);
-            entry.Radius = shape.Radius;
-            entry.Version = versionOf[body.Index];
+                : position + JVector.Transform(centre, orientation);
+            entry.Radius = radiusOf[index];
+            entry.Version = versionOf[index];
             // Read anyway: kept for the game's own reads of the pose until the next step or placement.
-            stepPositionOf[body.Index] = Interop.ToNumerics(position);
-            stepRotationOf[body.Index] = Interop.ToNumerics(orientation);
-            if (body.sync == PoseSync.LIBRARY)
+            stepPositionOf[index] = Interop.ToNumerics(position);
+            stepRotationOf[index] = Interop.ToNumerics(orientation);
+            if (body.Sync == PoseSync.LIBRARY)
             {
-                body.sync = PoseSync.STEP_COPY;
+                body.Sync = PoseSync.STEP_COPY;
             }
         }
     }

@@ -13,50 +13,54 @@ namespace Townrush.Engine.Physics;
 internal sealed class SphereRequests
 {
     private readonly SphereGrid grid;
+    private readonly PhysicsWorld owner;
+    private readonly SphereSolver solver;
     private readonly WorkerPool workers;
     private readonly Action<WorkerRange> applyBatch;
-    private readonly Action<WorkerRange> endBatch;
     private float inverseDt;
 
-    public SphereRequests(SphereGrid grid, WorkerPool workers)
+    public SphereRequests(PhysicsWorld owner, SphereGrid grid, SphereSolver solver, WorkerPool workers)
     {
+        this.owner = owner;
         this.grid = grid;
+        this.solver = solver;
         this.workers = workers;
         applyBatch = ApplyBatch;
-        endBatch = EndBatch;
     }
 
     /// <summary>Whether a request of this body waits here rather than in the world's lists.</summary>
     public static bool Handles(PhysicsBody body) =>
         body.Shape == ShapeKind.SPHERE && body.Motion == BodyMotion.DYNAMIC && body.InWorld && body.rigid != null;
 
-    /// <summary>At the start of a step of <paramref name="dt"/> seconds.</summary>
+    /// <summary>
+    /// At the start of a step of <paramref name="dt"/> seconds; the solver reads each sphere's velocity and mass
+    /// while its data is at hand.
+    /// </summary>
     public void Apply(float dt)
     {
         inverseDt = 1f / dt;
-        Run(applyBatch);
+        solver.Reserve(owner.Traits.Length);
+        workers.Run(applyBatch, grid.Count, workers.BatchCount(grid.Count, 64));
     }
 
-    /// <summary>At the end of the step: moved bodies get their own velocities back.</summary>
-    public void End() => Run(endBatch);
-
-    private void Run(Action<WorkerRange> work) => workers.Run(work, grid.Count, workers.BatchCount(grid.Count, 64));
-
+    // Members are in the world, so each has its library body; read through the traits rather than the bodies.
     private void ApplyBatch(WorkerRange batch)
     {
-        ReadOnlySpan<PhysicsBody> members = grid.Members;
+        ReadOnlySpan<int> members = grid.MemberIndexes;
+        BodyTraits[] traits = owner.Traits;
         for (int i = batch.Start; i < batch.End; i++)
         {
-            PhysicsBody body = members[i];
-            Jitter2.Dynamics.RigidBody? rigid = body.rigid;
-            if (rigid == null || body.Motion != BodyMotion.DYNAMIC)
+            int index = members[i];
+            ref readonly BodyTraits body = ref traits[index];
+            ref Jitter2.Dynamics.RigidBodyData data = ref body.Handle.Data;
+            if (body.Motion != BodyMotion.DYNAMIC)
             {
+                solver.Read(index, body.Motion, in data);
                 continue;
             }
             // Straight into the body's data: a dynamic body in this world is always awake, and what the plane
             // lock would clear is cleared here.
-            ref Jitter2.Dynamics.RigidBodyData data = ref rigid.Data;
-            ref MoveRequest request = ref body.World.RequestOf(body);
+            ref MoveRequest request = ref owner.RequestOf(index);
             if (request.VelocityQueued)
             {
                 data.Velocity = Interop.ToJitter(request.QueuedVelocity);
@@ -74,21 +78,24 @@ internal sealed class SphereRequests
                 Vector3 turn = PhysicsWorld.TurnRate(Interop.ToNumerics(data.Orientation), request.RotateTarget, inverseDt);
                 data.AngularVelocity = new JVector(0f, turn.Y, 0f);
             }
+            solver.Read(index, body.Motion, in data);
         }
     }
 
-    private void EndBatch(WorkerRange batch)
+    /// <summary>At the end of the step, for the grid's members [start, end): moved bodies get their own velocities back. Any thread, each range its own.</summary>
+    public void End(int start, int end)
     {
-        ReadOnlySpan<PhysicsBody> members = grid.Members;
-        for (int i = batch.Start; i < batch.End; i++)
+        ReadOnlySpan<int> members = grid.MemberIndexes;
+        BodyTraits[] traits = owner.Traits;
+        for (int i = start; i < end; i++)
         {
-            PhysicsBody body = members[i];
-            ref MoveRequest request = ref body.World.RequestOf(body);
-            if (!request.Moves || body.rigid == null || body.Motion != BodyMotion.DYNAMIC)
+            int index = members[i];
+            ref MoveRequest request = ref owner.RequestOf(index);
+            if (!request.Moves || traits[index].Motion != BodyMotion.DYNAMIC)
             {
                 continue;
             }
-            ref Jitter2.Dynamics.RigidBodyData data = ref body.rigid.Data;
+            ref Jitter2.Dynamics.RigidBodyData data = ref traits[index].Handle.Data;
             if (request.HasMoveTarget)
             {
                 data.Velocity = Interop.ToJitter(request.SavedVelocity);

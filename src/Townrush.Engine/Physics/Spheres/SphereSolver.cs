@@ -45,10 +45,12 @@ internal sealed class SphereSolver
     }
 
     private readonly Action<WorkerRange> writeBatch;
-    private readonly Action<WorkerRange> unpushBatch;
     private readonly Action<WorkerRange> solveTasks;
     private readonly ContactGroups groups = new();
     private readonly WorkerPool workers;
+    private readonly PhysicsWorld owner;
+    private readonly SphereGrid grid;
+    private BodyTraits[] traits = Array.Empty<BodyTraits>();
     // The groups of each task of a solve: task t solves groups [taskStarts[t], taskStarts[t + 1]).
     private readonly int[] taskStarts = new int[WorkerPool.MAX_BATCHES + 1];
 
@@ -56,8 +58,12 @@ internal sealed class SphereSolver
     // that read these compact arrays rather than each body's objects, which lie scattered in memory: in crowds of
     // thousands those reads were most of each pass.
     private int[] indexOf = new int[256];
-    private JHandle<RigidBodyData>[] handles = new JHandle<RigidBodyData>[256];
     private Slot[] slots = new Slot[256];
+    // By body index: the sphere's velocity and mass as the step began (see Read), and its slot in this step. The
+    // passes over every body go in the order of the grid's members, which is close to the order of the library's
+    // data, rather than slot by slot, which is the grid's and scattered across it.
+    private Slot[] readOf = new Slot[256];
+    private int[] slotOfIndex = new int[256];
     private int[] rowStart = new int[257];
     // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
     // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
@@ -69,17 +75,21 @@ internal sealed class SphereSolver
     private float[] partnerImpulses = new float[512];
     private SpherePair[] pairs = new SpherePair[256];
     private SpherePair[] sortedPairs = new SpherePair[256];
+    // Each group's pairs that overlap enough to be pushed apart, by place in the sorted pairs, within the group's
+    // own range: threads solving different groups never share a place.
+    private int[] overlapping = new int[256];
     private int pairCount;
     private int slotCount;
     private int batches = 1;
     private float inverseDt;
     private bool pushed;
 
-    public SphereSolver(WorkerPool workers)
+    public SphereSolver(PhysicsWorld owner, SphereGrid grid, WorkerPool workers)
     {
+        this.owner = owner;
+        this.grid = grid;
         this.workers = workers;
         writeBatch = WriteBatch;
-        unpushBatch = UnpushBatch;
         solveTasks = SolveTasks;
     }
 
@@ -90,7 +100,6 @@ internal sealed class SphereSolver
         {
             int size = Math.Max(count, slots.Length * 2);
             indexOf = new int[size];
-            handles = new JHandle<RigidBodyData>[size];
             slots = new Slot[size];
             rowStart = new int[size + 1];
         }
@@ -102,28 +111,50 @@ internal sealed class SphereSolver
             sortedPairs = new SpherePair[pairs.Length];
         }
         Array.Clear(slots, 0, count);
+        indexOf.AsSpan(0, count).Fill(-1);
         slotCount = count;
         pairCount = 0;
     }
 
-    /// <summary>
-    /// Any thread, one slot each, once the step's velocities are in the library: the body's velocity and mass are read
-    /// now, while the search has its objects at hand.
-    /// </summary>
-    public void SetBody(int slot, PhysicsBody body)
+    /// <summary>The owner's body traits for this step's <see cref="SetBody"/>, <see cref="Touched"/> and writes.</summary>
+    public void UseTraits(BodyTraits[] current) => traits = current;
+
+    /// <summary>Room to <see cref="Read"/> bodies numbered below <paramref name="indexCount"/>; the calling thread, before the step.</summary>
+    public void Reserve(int indexCount)
     {
-        indexOf[slot] = body.Index;
-        if (body.rigid is not { } rigid)
+        if (readOf.Length < indexCount)
         {
-            return;
+            int size = Math.Max(indexCount, readOf.Length * 2);
+            readOf = new Slot[size];
+            slotOfIndex = new int[size];
         }
-        JHandle<RigidBodyData> handle = rigid.Handle;
-        handles[slot] = handle;
-        ref RigidBodyData data = ref handle.Data;
-        ref Slot state = ref slots[slot];
+    }
+
+    /// <summary>
+    /// Any thread, one body each, once the step's velocity of body <paramref name="index"/> is in its library data:
+    /// its velocity and mass, which <see cref="SetBody"/> then takes.
+    /// </summary>
+    public void Read(int index, BodyMotion motion, ref readonly RigidBodyData data)
+    {
+        ref Slot state = ref readOf[index];
         state.VelocityX = data.Velocity.X;
         state.VelocityZ = data.Velocity.Z;
-        state.InverseMass = body.Motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
+        state.InverseMass = motion == BodyMotion.DYNAMIC ? data.InverseMassVector.X : 0f;
+    }
+
+    /// <summary>Any thread, one slot each: body <paramref name="index"/>, in the world and read this step, takes the slot.</summary>
+    public void SetBody(int slot, int index)
+    {
+        indexOf[slot] = index;
+        slotOfIndex[index] = slot;
+        slots[slot] = readOf[index];
+    }
+
+    // The slot of body index, or -1 when the body has none this step.
+    private int SlotOf(int index)
+    {
+        int slot = slotOfIndex[index];
+        return (uint)slot < (uint)slotCount && indexOf[slot] == index ? slot : -1;
     }
 
     /// <summary>The calling thread only, after the workers have found their pairs.</summary>
@@ -141,21 +172,20 @@ internal sealed class SphereSolver
     /// Whether the pair touched in the step before <paramref name="step"/>, neither of them having left the world
     /// since, and what it pushed then; <paramref name="b"/> may be a box. Read by the workers while pairs are found.
     /// </summary>
-    public bool Touched(PhysicsBody a, PhysicsBody b, long step, out float impulse)
+    public bool Touched(int a, int b, long step, out float impulse)
     {
         impulse = 0f;
         long last = step - 1;
-        int i = a.Index;
-        if (i >= touchStep.Length || touchStep[i] != last || a.World.EnteredAt(a) >= last || b.World.EnteredAt(b) >= last)
+        if (a >= touchStep.Length || touchStep[a] != last || owner.EnteredAt(a) >= last || owner.EnteredAt(b) >= last)
         {
             return false;
         }
-        int at = partners.AsSpan(touchFirst[i], touchCount[i]).IndexOf(b.Index);
+        int at = partners.AsSpan(touchFirst[a], touchCount[a]).IndexOf(b);
         if (at < 0)
         {
             return false;
         }
-        impulse = partnerImpulses[touchFirst[i] + at];
+        impulse = partnerImpulses[touchFirst[a] + at];
         return true;
     }
 
@@ -175,22 +205,50 @@ internal sealed class SphereSolver
             }
             groups.Sort(pairs.AsSpan(0, pairCount), sortedPairs, slotCount);
             (pairs, sortedPairs) = (sortedPairs, pairs);
+            // Sized by the room for pairs rather than by this step's number, so it grows only when that room does.
+            if (overlapping.Length < pairs.Length)
+            {
+                overlapping = new int[pairs.Length];
+            }
             inverseDt = 1f / dt;
             SolveAllGroups();
-            Run(writeBatch);
+            int members = grid.Count;
+            workers.Run(writeBatch, members, workers.BatchCount(members, 32));
         }
         RememberPairs(step);
     }
 
-    /// <summary>After the library's step: the push apart was for that step only, so it leaves the velocities again.</summary>
-    public void EndStep()
+    /// <summary>
+    /// After the library's step, for members [start, end) of the grid: the push apart was for that step only, so it
+    /// leaves the velocities again. Any thread, each range its own.
+    /// </summary>
+    public void Unpush(int start, int end)
     {
-        if (pushed)
+        if (!pushed)
         {
-            pushed = false;
-            Run(unpushBatch);
+            return;
+        }
+        ReadOnlySpan<int> all = grid.MemberIndexes;
+        for (int m = start; m < end; m++)
+        {
+            int index = all[m];
+            int s = SlotOf(index);
+            if (s < 0)
+            {
+                continue;
+            }
+            ref readonly Slot slot = ref slots[s];
+            // No game code runs inside the step, so the slot's body is still in the world and its data good.
+            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f))
+            {
+                ref RigidBodyData data = ref traits[index].Handle.Data;
+                data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
+            }
         }
     }
+
+    /// <summary>After <see cref="Unpush"/> has run over every member: the next step pushes afresh.</summary>
+    public void EndStep() => pushed = false;
 
     /// <summary>The groups shared out among the threads by their number of pairs; each group on one thread.</summary>
     private void SolveAllGroups()
@@ -234,11 +292,9 @@ internal sealed class SphereSolver
             Span<SpherePair> group = pairs.AsSpan(groups.Start(g), end - groups.Start(g));
             WarmStart(group, state);
             SolveVelocities(group, state);
-            PushApart(group, state, inverseDt);
+            PushApart(group, state, inverseDt, overlapping.AsSpan(groups.Start(g), group.Length));
         }
     }
-
-    private void Run(Action<WorkerRange> work) => workers.Run(work, slotCount, batches);
 
     private static void WarmStart(Span<SpherePair> all, Span<Slot> state)
     {
@@ -252,6 +308,8 @@ internal sealed class SphereSolver
         }
     }
 
+    // Each pair's two spheres are read once and written once: the velocities change in registers in between, which
+    // keeps the chain from one pair to the next short. The arithmetic is that of Apply and ApplyAlong, term for term.
     private static void SolveVelocities(Span<SpherePair> all, Span<Slot> state)
     {
         for (int pass = 0; pass < VELOCITY_PASSES; pass++)
@@ -260,10 +318,12 @@ internal sealed class SphereSolver
             {
                 ref SpherePair pair = ref all[p];
                 ref Slot a = ref state[pair.A];
+                bool hasB = pair.B >= 0;
+                ref Slot b = ref hasB ? ref state[pair.B] : ref a;
+                float ax = a.VelocityX, az = a.VelocityZ, aInverseMass = a.InverseMass;
                 float otherX, otherZ, otherInverseMass;
-                if (pair.B >= 0)
+                if (hasB)
                 {
-                    ref Slot b = ref state[pair.B];
                     otherX = b.VelocityX;
                     otherZ = b.VelocityZ;
                     otherInverseMass = b.InverseMass;
@@ -274,33 +334,44 @@ internal sealed class SphereSolver
                     otherZ = pair.BoxVelocityZ;
                     otherInverseMass = 0f;
                 }
-                float inverseMass = a.InverseMass + otherInverseMass;
+                float inverseMass = aInverseMass + otherInverseMass;
                 if (inverseMass <= 0f)
                 {
                     continue;
                 }
+                float normalX = pair.NormalX, normalZ = pair.NormalZ;
                 // How fast the pair closes in; the overlap itself is the push apart's.
-                float opening = ((otherX - a.VelocityX) * pair.NormalX) + ((otherZ - a.VelocityZ) * pair.NormalZ);
+                float opening = ((otherX - ax) * normalX) + ((otherZ - az) * normalZ);
                 float total = MathF.Max(pair.Impulse - (opening / inverseMass), 0f);
                 float change = total - pair.Impulse;
                 pair.Impulse = total;
-                Apply(ref pair, state, change);
+                // Along the normal, which points from A to B: the two are pushed apart.
+                float directionX = -normalX, directionZ = -normalZ;
+                ax += directionX * change * aInverseMass;
+                az += directionZ * change * aInverseMass;
+                if (hasB)
+                {
+                    otherX -= directionX * change * otherInverseMass;
+                    otherZ -= directionZ * change * otherInverseMass;
+                }
 
                 // Friction across the normal, at most FRICTION times the push along it: crowds rub along walls,
                 // houses and each other rather than gliding.
-                float tangentX = -pair.NormalZ, tangentZ = pair.NormalX;
-                if (pair.B >= 0)
-                {
-                    ref Slot b = ref state[pair.B];
-                    otherX = b.VelocityX;
-                    otherZ = b.VelocityZ;
-                }
-                float sliding = ((otherX - a.VelocityX) * tangentX) + ((otherZ - a.VelocityZ) * tangentZ);
+                float tangentX = -normalZ, tangentZ = normalX;
+                float sliding = ((otherX - ax) * tangentX) + ((otherZ - az) * tangentZ);
                 float limit = FRICTION * pair.Impulse;
-                float friction = Math.Clamp(pair.FrictionImpulse + (sliding / inverseMass), -limit, limit);
+                // Clamped without branches, which went either way from one pair to the next; the same value as
+                // Math.Clamp, since the limit is never negative.
+                float friction = MathF.Min(MathF.Max(pair.FrictionImpulse + (sliding / inverseMass), -limit), limit);
                 float frictionChange = friction - pair.FrictionImpulse;
                 pair.FrictionImpulse = friction;
-                ApplyAlong(ref pair, state, frictionChange, tangentX, tangentZ);
+                a.VelocityX = ax + (tangentX * frictionChange * aInverseMass);
+                a.VelocityZ = az + (tangentZ * frictionChange * aInverseMass);
+                if (hasB)
+                {
+                    b.VelocityX = otherX - (tangentX * frictionChange * otherInverseMass);
+                    b.VelocityZ = otherZ - (tangentZ * frictionChange * otherInverseMass);
+                }
             }
         }
     }
@@ -324,17 +395,21 @@ internal sealed class SphereSolver
         ApplyAlong(ref pair, state, impulse, -pair.NormalX, -pair.NormalZ);
 
     /// <summary>The overlaps' push apart, solved on its own so that it never becomes lasting speed.</summary>
-    private static void PushApart(Span<SpherePair> all, Span<Slot> state, float inverseDt)
+    private static void PushApart(Span<SpherePair> all, Span<Slot> state, float inverseDt, Span<int> overlapping)
     {
+        // The pairs to push, listed once in their order: which pairs those are goes either way from one pair to the
+        // next, and a branch on it in every pass was mispredicted again and again.
+        int count = 0;
+        for (int p = 0; p < all.Length; p++)
+        {
+            overlapping[count] = p;
+            count += all[p].Separation >= -ALLOWED_OVERLAP ? 0 : 1;
+        }
         for (int pass = 0; pass < PUSH_PASSES; pass++)
         {
-            for (int p = 0; p < all.Length; p++)
+            for (int k = 0; k < count; k++)
             {
-                ref SpherePair pair = ref all[p];
-                if (pair.Separation >= -ALLOWED_OVERLAP)
-                {
-                    continue;
-                }
+                ref SpherePair pair = ref all[overlapping[k]];
                 ref Slot a = ref state[pair.A];
                 float otherX = 0f, otherZ = 0f, otherInverseMass = 0f;
                 if (pair.B >= 0)
@@ -444,30 +519,23 @@ internal sealed class SphereSolver
         return steps;
     }
 
-    /// <summary>The new velocity of every dynamic sphere, its push apart included.</summary>
+    /// <summary>The new velocity of every dynamic sphere, its push apart included; by the grid's members.</summary>
     private void WriteBatch(WorkerRange batch)
     {
-        for (int s = batch.Start; s < batch.End; s++)
+        ReadOnlySpan<int> all = grid.MemberIndexes;
+        for (int m = batch.Start; m < batch.End; m++)
         {
+            int index = all[m];
+            int s = SlotOf(index);
+            if (s < 0)
+            {
+                continue;
+            }
             ref readonly Slot slot = ref slots[s];
             if (slot.Moves)
             {
-                ref RigidBodyData data = ref handles[s].Data;
+                ref RigidBodyData data = ref traits[index].Handle.Data;
                 data.Velocity = new JVector(slot.VelocityX + slot.PushX, 0f, slot.VelocityZ + slot.PushZ);
-            }
-        }
-    }
-
-    private void UnpushBatch(WorkerRange batch)
-    {
-        for (int s = batch.Start; s < batch.End; s++)
-        {
-            ref readonly Slot slot = ref slots[s];
-            // No game code runs inside the step, so the slot's body is still in the world and the handle good.
-            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f))
-            {
-                ref RigidBodyData data = ref handles[s].Data;
-                data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
             }
         }
     }

@@ -10,6 +10,7 @@ public sealed partial class PhysicsBody
     {
         rigid = body;
         DropStepCopy();
+        World.TraitsOf(Index).Handle = body.Handle;
         body.Tag = this;
         body.AffectedByGravity = false;
         if (shape.Kind == ShapeKind.BOX)

@@ -20,6 +20,7 @@ public sealed partial class PhysicsBody
     // world, the grid and the solver keep of a body (requests, parking, contacts) is theirs, by its index.
     private readonly ColliderShape shape;
     private int layer;
+    private bool isTrigger;
     private BodyMotion motion = BodyMotion.DYNAMIC;
     private Vector3 position;
     private Quaternion rotation = Quaternion.Identity;
@@ -32,9 +33,13 @@ public sealed partial class PhysicsBody
     // on the body: every read and write of its pose and velocities goes through it.
     internal RigidBody? rigid;
 
-    // Where the pose is current (see PoseSync, which says at each moment of the step). Kept on the body: every read
-    // of its pose asks it first, from any thread.
-    internal PoseSync sync;
+    // Where the pose is current (see PoseSync, which says at each moment of the step); every read of its pose asks it
+    // first, from any thread. Kept with the body's traits: the grid sets it for every sphere right after each step.
+    internal PoseSync Sync
+    {
+        get => World.TraitsOf(Index).Sync;
+        set => World.TraitsOf(Index).Sync = value;
+    }
 
     internal PhysicsBody(PhysicsWorld world, int index, ShapeKind kind)
     {
@@ -76,11 +81,20 @@ public sealed partial class PhysicsBody
                 World.BoxLayerChanged(layer, value);
             }
             layer = value;
+            World.TraitsOf(Index).Layer = (byte)value;
         }
     }
 
     /// <summary>A trigger reports overlaps (as trigger contacts) but pushes nothing and is never pushed.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            isTrigger = value;
+            World.TraitsOf(Index).IsTrigger = value;
+        }
+    }
 
     public BodyMotion Motion
     {
@@ -97,6 +111,7 @@ public sealed partial class PhysicsBody
             }
             SyncFromRigid();
             motion = value;
+            World.TraitsOf(Index).Motion = value;
             if (value != BodyMotion.DYNAMIC)
             {
                 // Kinematic and static bodies stand still until the game moves them.
@@ -169,7 +184,7 @@ public sealed partial class PhysicsBody
     /// <summary>World position of the body origin. Setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => rigid == null ? position : sync == PoseSync.STEP_COPY ? World.StepPositionOf(this) : Interop.ToNumerics(rigid.Position);
+        get => rigid == null ? position : Sync == PoseSync.STEP_COPY ? World.StepPositionOf(this) : Interop.ToNumerics(rigid.Position);
         set
         {
             CheckFinite(value, nameof(value));
@@ -186,7 +201,7 @@ public sealed partial class PhysicsBody
     /// <summary>World rotation of the body. Setting it teleports the body.</summary>
     public Quaternion Rotation
     {
-        get => rigid == null ? rotation : sync == PoseSync.STEP_COPY ? World.StepRotationOf(this) : Interop.ToNumerics(rigid.Orientation);
+        get => rigid == null ? rotation : Sync == PoseSync.STEP_COPY ? World.StepRotationOf(this) : Interop.ToNumerics(rigid.Orientation);
         set
         {
             Quaternion q = Normalized(value, nameof(value));
@@ -316,9 +331,9 @@ public sealed partial class PhysicsBody
 
     internal void DropStepCopy()
     {
-        if (sync == PoseSync.STEP_COPY)
+        if (Sync == PoseSync.STEP_COPY)
         {
-            sync = PoseSync.LIBRARY;
+            Sync = PoseSync.LIBRARY;
         }
     }
 

@@ -15,13 +15,18 @@ internal sealed partial class PhysicsScene
     // What the workers left to this thread, by place in the active list; all false between uses.
     private bool[] leftToMainThread = new bool[1024];
 
+    // By place in the active list: each collider's transform and body index. The pull after every step reads these
+    // rather than the collider, its object and its body, which lie scattered in memory in crowds of thousands.
+    private Transform?[] activeTransforms = new Transform?[1024];
+    private int[] activeBodies = new int[1024];
+
     private const int PULL_BATCH = 128;
 
     /// <summary>
     /// True when the game has moved the collider's transform, or an ancestor, since its body last followed it. Read
     /// from what the transform told, so any thread may ask while nothing moves.
     /// </summary>
-    public static bool MovedByGame(Collider collider) => collider.body is { sync: PoseSync.TRANSFORM };
+    public static bool MovedByGame(Collider collider) => collider.body is { Sync: PoseSync.TRANSFORM };
 
     /// <summary>Brings the body to the transform if the game moved it: a kinematic one over the coming step, others at once.</summary>
     public static void FollowTransform(Collider collider)
@@ -36,13 +41,13 @@ internal sealed partial class PhysicsScene
         {
             body.MovePosition(t.Position);
             body.MoveRotation(t.Rotation);
-            body.sync = PoseSync.FOLLOWING;
+            body.Sync = PoseSync.FOLLOWING;
         }
         else
         {
             body.Position = t.Position;
             body.Rotation = t.Rotation;
-            body.sync = PoseSync.LIBRARY;
+            body.Sync = PoseSync.LIBRARY;
         }
     }
 
@@ -57,7 +62,7 @@ internal sealed partial class PhysicsScene
         PhysicsBody body = collider.body!;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        body.sync = PoseSync.LIBRARY;
+        body.Sync = PoseSync.LIBRARY;
     }
 
     /// <summary>
@@ -158,7 +163,7 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        collider.body!.sync = PoseSync.TRANSFORM;
+        collider.body!.Sync = PoseSync.TRANSFORM;
         if (!collider.moveListed)
         {
             collider.moveListed = true;
@@ -176,10 +181,11 @@ internal sealed partial class PhysicsScene
 
     private void PullBatch(int start, int end)
     {
+        BodyTraits[] traits = World.Traits;
         for (int i = start; i < end; i++)
         {
-            Collider collider = active[i];
-            BodyMotion motion = collider.body!.Motion;
+            int index = activeBodies[i];
+            BodyMotion motion = traits[index].Motion;
             if (motion == BodyMotion.STATIC)
             {
                 // Nothing moved it.
@@ -187,16 +193,46 @@ internal sealed partial class PhysicsScene
             }
             // A parent with a live collider of its own may be synced at the same time, and one below must hear of
             // the move: those are left to this thread.
-            Transform t = collider.Transform;
+            Transform t = activeTransforms[i]!;
             if (motion == BodyMotion.DYNAMIC && t.Parent is not { Followed: true } && !t.FollowedBelow)
             {
-                Pull(collider);
+                if (traits[index].IsSphere)
+                {
+                    // A dynamic sphere was read by the grid right after the step (its sync is STEP_COPY): what Pull
+                    // would read through the body.
+                    t.SetPoseOfFollower(World.StepPositionOf(index), World.StepRotationOf(index));
+                }
+                else
+                {
+                    Pull(active[i]);
+                }
             }
             else
             {
                 leftToMainThread[i] = true;
             }
         }
+    }
+
+    // The active list's entry at place `at` is this collider's transform and body.
+    private void KeepActivePart(int at, Transform t, int bodyIndex)
+    {
+        if (activeTransforms.Length <= at)
+        {
+            int size = Math.Max(at + 1, activeTransforms.Length * 2);
+            Array.Resize(ref activeTransforms, size);
+            Array.Resize(ref activeBodies, size);
+        }
+        activeTransforms[at] = t;
+        activeBodies[at] = bodyIndex;
+    }
+
+    // As the active list's swap-remove: the last entry takes place `at`.
+    private void DropActivePart(int at, int last)
+    {
+        activeTransforms[at] = activeTransforms[last];
+        activeBodies[at] = activeBodies[last];
+        activeTransforms[last] = null;
     }
 
     private static void Pull(Collider collider)
@@ -206,10 +242,10 @@ internal sealed partial class PhysicsScene
         {
             return;
         }
-        if (body.sync == PoseSync.FOLLOWING)
+        if (body.Sync == PoseSync.FOLLOWING)
         {
             // It went where the game put it; the transform keeps the game's exact values.
-            body.sync = PoseSync.LIBRARY;
+            body.Sync = PoseSync.LIBRARY;
             return;
         }
         // Its own move, which leaves the body synced: the transform tells only those below it.

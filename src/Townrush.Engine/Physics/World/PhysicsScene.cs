@@ -67,7 +67,7 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         Transform t = collider.Transform;
         body.Position = t.Position;
         body.Rotation = t.Rotation;
-        body.sync = PoseSync.LIBRARY;
+        body.Sync = PoseSync.LIBRARY;
         if (!collider.following)
         {
             collider.following = true;
@@ -76,6 +76,7 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         World.Add(body);
         collider.activeIndex = active.Count;
         active.Add(collider);
+        KeepActivePart(collider.activeIndex, t, body.Index);
         // Every active collider may move in one step (a whole crowd going back to its pool): the moved list grows
         // with this one, not in the step that first moves that many.
         ReserveMoved(active.Capacity);
@@ -95,6 +96,7 @@ internal sealed partial class PhysicsScene : IPhysicsStep, IDisposable
         {
             return;
         }
+        DropActivePart(collider.activeIndex, active.Count - 1);
         RemoveSwapped(active, collider, ref collider.activeIndex, static c => ref c.activeIndex);
         if (collider.following)
         {

@@ -20,6 +20,8 @@ public sealed partial class PhysicsWorld
     private long[] enteredAt = new long[256];
     // By body index: what the game asked of the body since the last step.
     private MoveRequest[] requests = new MoveRequest[256];
+    // By body index: its motion, layer and library data, for the sphere stages (see BodyTraits).
+    private BodyTraits[] traits = new BodyTraits[256];
 
     private const float PARKING_X = 1_000_000f;
     private const float PARKING_Z = -1_000_000f;
@@ -42,7 +44,10 @@ public sealed partial class PhysicsWorld
             Array.Resize(ref parked, size);
             Array.Resize(ref enteredAt, size);
             Array.Resize(ref requests, size);
+            Array.Resize(ref traits, size);
+            spheres.UseTraits(traits);
         }
+        traits[nextIndex] = new BodyTraits { Motion = BodyMotion.DYNAMIC, IsSphere = kind == ShapeKind.SPHERE };
         return new PhysicsBody(this, nextIndex++, kind);
     }
 
@@ -140,13 +145,28 @@ public sealed partial class PhysicsWorld
     /// <summary>The step count when the body last entered the world; any thread.</summary>
     internal long EnteredAt(PhysicsBody body) => enteredAt[body.Index];
 
+    /// <summary>The traits of body <paramref name="index"/>; written by the body itself, read by the sphere stages.</summary>
+    internal ref BodyTraits TraitsOf(int index) => ref traits[index];
+
+    /// <summary>Every body's traits by index; valid until a body is created, which happens only between steps.</summary>
+    internal BodyTraits[] Traits => traits;
+
+    /// <summary>The step count when body <paramref name="index"/> last entered the world; any thread.</summary>
+    internal long EnteredAt(int index) => enteredAt[index];
+
     /// <summary>What the game asked of the body since the last step; any thread, for that body alone.</summary>
     internal ref MoveRequest RequestOf(PhysicsBody body) => ref requests[body.Index];
+
+    internal ref MoveRequest RequestOf(int index) => ref requests[index];
 
     /// <summary>A sphere's pose as read right after the step; current while its sync is STEP_COPY.</summary>
     internal Vector3 StepPositionOf(PhysicsBody body) => spheres.StepPositionOf(body);
 
     internal Quaternion StepRotationOf(PhysicsBody body) => spheres.StepRotationOf(body);
+
+    internal Vector3 StepPositionOf(int index) => spheres.StepPositionOf(index);
+
+    internal Quaternion StepRotationOf(int index) => spheres.StepRotationOf(index);
 
     /// <summary>A body other than a sphere, in the world, moves from one layer to another.</summary>
     internal void BoxLayerChanged(int from, int to)

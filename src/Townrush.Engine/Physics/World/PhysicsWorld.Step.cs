@@ -113,9 +113,7 @@ public sealed partial class PhysicsWorld
     // step's contacts both read this grid.
     private void RebuildSphereGrid(TimeStep step)
     {
-        sphereContacts.EndStep();
-        sphereRequests.End();
-        sphereContacts.Rebuild();
+        sphereContacts.EndStep(sphereRequests);
     }
 
     private void ApplyMoves(float dt)

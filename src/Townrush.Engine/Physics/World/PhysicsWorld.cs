@@ -49,8 +49,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IDisposable
             BroadPhaseFilter = filter,
             NarrowPhaseFilter = filter,
         };
-        sphereContacts = new SphereContacts(world, filter, spheres, contacts, workers);
-        sphereRequests = new SphereRequests(spheres, workers);
+        spheres.UseTraits(traits);
+        sphereContacts = new SphereContacts(this, world, filter, spheres, contacts, workers);
+        sphereRequests = new SphereRequests(this, spheres, sphereContacts.Solver, workers);
         world.PreStep += FindSphereContacts;
         world.PostStep += RebuildSphereGrid;
     }
