@@ -190,7 +190,8 @@ public sealed class CrowdMovementTests
     [Fact]
     public void AUnitGoingOutOfViewAndBackIsHiddenAndShownAgain()
     {
-        using GameSession game = Started();
+        // 50 from the player must still be on the floor, or the unit would be put back inside.
+        using GameSession game = InTheMiddleOfALargeArena();
         UserViewController player = game.Player;
         CrowdArena.SetCrowd(game, player, 8);
         game.Step(1);
