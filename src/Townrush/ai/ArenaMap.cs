@@ -137,7 +137,8 @@ public sealed class ArenaMap
         return from >= 0 && to >= 0 && InSight(from, to);
     }
 
-    private static bool IsFixedWall(BoxCollider box)
+    /// <summary>A wall for the way round and for where a unit may stand: active, solid, on the default layer and never moved.</summary>
+    public static bool IsFixedWall(BoxCollider box)
     {
         if (!box.GameObject.ActiveInHierarchy || box.GameObject.Layer != Layers.DEFAULT || box.IsTrigger)
         {

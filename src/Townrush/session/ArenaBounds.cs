@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Townrush.AI;
 using Townrush.Core;
 using Townrush.Engine.Physics;
 using Townrush.Engine.Scene;
@@ -101,15 +102,9 @@ public sealed class ArenaBounds
     {
         List<BoxCollider> boxes = new();
         level.GameObject.GetComponentsInChildren(boxes, includeInactive: false);
-        boxes.RemoveAll(box => !IsFixedWall(box));
+        boxes.RemoveAll(box => !ArenaMap.IsFixedWall(box));
         return new ArenaBounds(level.floor, boxes, level.Transform.Position);
     }
-
-    /// <summary>Units put back on the floor since the session began.</summary>
-    public int UnitsPutBack { get; private set; }
-
-    /// <summary>New units set down elsewhere than asked since the session began.</summary>
-    public int UnitsMoved { get; private set; }
 
     /// <summary>Whether a unit's centre at <paramref name="point"/> stands on the floor and outside every wall.</summary>
     public bool Contains(Vector3 point)
@@ -140,7 +135,6 @@ public sealed class ArenaBounds
         {
             return point;
         }
-        UnitsMoved++;
         return NearestFreePoint(point);
     }
 
@@ -253,7 +247,6 @@ public sealed class ArenaBounds
                 }
             }
         }
-        UnitsPutBack += moved;
         return moved;
     }
 
@@ -281,13 +274,18 @@ public sealed class ArenaBounds
             {
                 continue;
             }
-            float dx = x - w.X, dz = z - w.Z;
-            float along = (dx * w.AxisXX) + (dz * w.AxisXZ);
-            float across = (dz * w.AxisXX) - (dx * w.AxisXZ);
+            (float along, float across) = InWallAxes(in w, x, z);
             float depth = MathF.Min(w.HalfX - MathF.Abs(along), w.HalfZ - MathF.Abs(across));
             deepest = MathF.Max(deepest, depth);
         }
         return deepest;
+    }
+
+    // The point along the wall's own axes: x turned by its yaw, and z at right angles to it.
+    private static (float Along, float Across) InWallAxes(in Wall w, float x, float z)
+    {
+        float dx = x - w.X, dz = z - w.Z;
+        return ((dx * w.AxisXX) + (dz * w.AxisXZ), (dz * w.AxisXX) - (dx * w.AxisXZ));
     }
 
     // No wall comes nearer than room to the point.
@@ -300,10 +298,7 @@ public sealed class ArenaBounds
             {
                 continue;
             }
-            float dx = x - w.X, dz = z - w.Z;
-            // Along the wall's own axes: x turned by its yaw, and z at right angles to it.
-            float along = (dx * w.AxisXX) + (dz * w.AxisXZ);
-            float across = (dz * w.AxisXX) - (dx * w.AxisXZ);
+            (float along, float across) = InWallAxes(in w, x, z);
             float outX = MathF.Max(MathF.Abs(along) - w.HalfX, 0f);
             float outZ = MathF.Max(MathF.Abs(across) - w.HalfZ, 0f);
             if ((outX * outX) + (outZ * outZ) < room * room)
@@ -347,16 +342,6 @@ public sealed class ArenaBounds
             return -1;
         }
         return ((int)fz * width) + (int)fx;
-    }
-
-    private static bool IsFixedWall(BoxCollider box)
-    {
-        if (box.GameObject.Layer != Layers.DEFAULT || box.IsTrigger)
-        {
-            return false;
-        }
-        Rigidbody? body = box.GameObject.GetComponent<Rigidbody>();
-        return body == null || !body.IsKinematic;
     }
 
     private static Wall PlanOf(BoxCollider box)
