@@ -255,8 +255,9 @@ public sealed class ArenaBounds
         {
             return 0;
         }
-        // One bulk read instead of a walk through each unit's objects: at ten thousand units that walk missed the
-        // cache at every step. An inactive unit's body is out of the world, so reading it changes nothing.
+        // One bulk read, which the engine shares out among its workers, instead of a walk through each unit's game
+        // object, body and collider, which at ten thousand units missed the cache at every step. An inactive unit's
+        // body is out of the world, so reading it changes nothing.
         Physics.ReadPoses(checkedBodies.AsSpan(0, n), checkedPositions.AsSpan(0, n), checkedRotations.AsSpan(0, n));
         int moved = 0;
         for (int i = 0; i < n; i++)
