@@ -7,7 +7,8 @@ namespace Townrush.Bench;
 /// <summary>
 /// `scaling`: the physics step and the whole session step at 2,500, 5,000 and 10,000 units in one process, each on
 /// the default workers and on one thread, with each size's time as a ratio of the smallest's; and each system's
-/// share, so a system that grows faster than the units shows. The session's bytes per step are the session
+/// share, so a system that grows faster than the units shows (the work a step does before the systems counts as
+/// two more, fitUserBoxes and keepUnitsInside, and is in the session's step time). The session's bytes per step are the session
 /// benchmark's, split the same way: all of them, the physics library's and our own. The kills, creations and moves a
 /// step at each size come with each of those systems' time per unit touched and its growth
 /// (destroyUnitSystemPerKillRatio, createUnitControllerPerUnitRatio, moveUnitControllerPerUnitRatio): bigger fronts

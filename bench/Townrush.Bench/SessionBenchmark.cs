@@ -20,7 +20,9 @@ namespace Townrush.Bench;
 /// <summary>
 /// A whole session at full load on the nine-base layout: nine users of 250 units each, free units around every
 /// neutral house, the bots steering and the player on the autopilot. Every frame holds exactly one fixed step;
-/// a step's time is the seventeen systems plus the physics step (with its syncing) and the contact delivery.
+/// a step's time is the work before the systems (fitUserBoxes, keepUnitsInside), the seventeen systems, the physics
+/// step (with its syncing) and the contact delivery. The whole fixed step timed from the loop's side (fixedStep) says
+/// what escapes those parts (unaccountedMedianMs, the median of each step's difference).
 /// Reports the physics world's step alone from the same run, and splits the bytes allocated on the stepping thread
 /// into the physics library's own (libraryBytesPerStep) and the rest (ownBytesPerStep); --allocations says where
 /// they went (see <see cref="AllocationReport"/>). The three systems that handle units one by one report the units
@@ -43,6 +45,8 @@ public static class SessionBenchmark
     /// <summary>
     /// One run's figures, for the scaling benchmark. The bytes per step are those of the stepping thread after the
     /// warm-up, as bytesPerStep, libraryBytesPerStep and ownBytesPerStep of the session benchmark count them.
+    /// SystemNames and SystemMs hold the work before the systems first, then the seventeen systems; SystemsMs is the
+    /// seventeen systems' alone.
     /// </summary>
     public sealed record Result(int Units, double MedianMs, double P95Ms, double PhysicsMs, double SystemsMs, string[] SystemNames, double[] SystemMs, long BytesPerStep, long LibraryBytesPerStep, long OwnBytesPerStep, long MethodsCompiled, int Gen2Collections, double FrameCpuMs, UnitWork Destroyed, UnitWork Created, UnitWork Moved);
 
@@ -147,7 +151,15 @@ public static class SessionBenchmark
         List<double> sync = new(steps);
         List<double> contacts = new(steps);
         List<double> systems = new(steps);
+        List<double> preStep = new(steps);
+        List<double> fixedStep = new(steps);
+        List<double> unaccounted = new(steps);
         List<double> frameCpu = new(steps);
+        List<double>[] perPreStep = new List<double>[SessionController.PRE_STEP_COUNT];
+        for (int s = 0; s < perPreStep.Length; s++)
+        {
+            perPreStep[s] = new List<double>(steps);
+        }
         List<double>[] perSystem = new List<double>[SessionController.SYSTEM_COUNT];
         for (int s = 0; s < perSystem.Length; s++)
         {
@@ -166,6 +178,7 @@ public static class SessionBenchmark
         UnitWork moved = new();
         // Its first read binds the system call, outside the measured steps.
         ThreadClock.NowMs();
+        FixedStepClock clock = new(app);
         AllocationReport? parts = allocations ? new AllocationReport(app, session, steps) : null;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         long libraryBefore = Physics.World.LibraryAllocatedBytes;
@@ -184,6 +197,13 @@ public static class SessionBenchmark
             {
                 break;
             }
+            long preStepTicks = 0;
+            for (int s = 0; s < SessionController.PRE_STEP_COUNT; s++)
+            {
+                long t = session.GetLastPreStepTicks(s);
+                preStepTicks += t;
+                perPreStep[s].Add(t * toMs);
+            }
             long systemTicks = 0;
             for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
             {
@@ -198,10 +218,15 @@ public static class SessionBenchmark
             double y = Physics.LastSyncTicks * toMs;
             double c = Physics.LastContactTicks * toMs;
             systems.Add(systemTicks * toMs);
+            preStep.Add(preStepTicks * toMs);
             world.Add(w);
             sync.Add(y);
             contacts.Add(c);
-            total.Add((systemTicks * toMs) + w + y + c);
+            double step = ((preStepTicks + systemTicks) * toMs) + w + y + c;
+            total.Add(step);
+            double whole = clock.LastTicks * toMs;
+            fixedStep.Add(whole);
+            unaccounted.Add(whole - step);
             frameCpu.Add(cpu);
             measured++;
         }
@@ -211,6 +236,7 @@ public static class SessionBenchmark
         int gen2 = window.Gen2;
         Console.Error.WriteLine($"session: {measured} steps measured, {window}");
         parts?.Finish(measured);
+        clock.Remove();
         SessionState state = sessionData.GetState();
         int unitsAtEnd = CountUnits();
         if (measured < steps)
@@ -227,15 +253,24 @@ public static class SessionBenchmark
             .AddTimes(sync, "sync")
             .AddTimes(contacts, "contacts")
             .AddTimes(systems, "systems")
-            .AddTimes(frameCpu, "frameCpu");
-        string[] names = new string[SessionController.SYSTEM_COUNT];
-        double[] systemMs = new double[SessionController.SYSTEM_COUNT];
+            .AddTimes(frameCpu, "frameCpu")
+            .AddTimes(preStep, "preStep")
+            .AddTimes(fixedStep, "fixedStep")
+            .AddTimes(unaccounted, "unaccounted");
+        const int PRE = SessionController.PRE_STEP_COUNT;
+        string[] names = new string[PRE + SessionController.SYSTEM_COUNT];
+        double[] systemMs = new double[names.Length];
+        for (int s = 0; s < PRE; s++)
+        {
+            names[s] = LowerFirst(SessionController.GetPreStepName(s));
+            systemMs[s] = Median(perPreStep[s]);
+            report.AddTimes(perPreStep[s], names[s]);
+        }
         for (int s = 0; s < SessionController.SYSTEM_COUNT; s++)
         {
-            string name = session.GetSystemName(s);
-            names[s] = char.ToLowerInvariant(name[0]) + name[1..];
-            systemMs[s] = Median(perSystem[s]);
-            report.AddTimes(perSystem[s], names[s]);
+            names[PRE + s] = LowerFirst(session.GetSystemName(s));
+            systemMs[PRE + s] = Median(perSystem[s]);
+            report.AddTimes(perSystem[s], names[PRE + s]);
         }
         report.Add("destroyedPerStep", Round3(destroyed.PerStep))
             .Add("destroyUsPerUnit", Round3(destroyed.MicrosecondsPerUnit))
@@ -281,6 +316,8 @@ public static class SessionBenchmark
     }
 
     private static double Round3(double value) => Math.Round(value, 3);
+
+    private static string LowerFirst(string name) => char.ToLowerInvariant(name[0]) + name[1..];
 
     private static double Median(List<double> samples) => Percentile(samples, 0.5);
 

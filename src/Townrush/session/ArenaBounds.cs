@@ -52,6 +52,12 @@ public sealed class ArenaBounds
     private readonly float minZ;
     private readonly float cell;
 
+    // The units of a step's check, their bodies and their poses; grown to the largest crowds seen, never shrunk.
+    private UnitViewController[] checkedUnits = Array.Empty<UnitViewController>();
+    private Rigidbody?[] checkedBodies = Array.Empty<Rigidbody?>();
+    private Vector3[] checkedPositions = Array.Empty<Vector3>();
+    private Quaternion[] checkedRotations = Array.Empty<Quaternion>();
+
     private readonly record struct FloorRect(float MinX, float MaxX, float MinZ, float MaxZ);
 
     // A wall in plan: its centre, its half extents along its own axes, and those axes' directions.
@@ -223,31 +229,71 @@ public sealed class ArenaBounds
 
     /// <summary>
     /// Puts every unit of the users that <see cref="IsLost"/> back on the nearest free point; returns how many it
-    /// moved.
+    /// moved. A unit without a body, or not active in the hierarchy, is left alone.
     /// </summary>
     public int KeepInside(List<UserViewController> users)
     {
-        int moved = 0;
+        int count = 0;
+        for (int u = 0; u < users.Count; u++)
+        {
+            count += users[u].data.units.Count;
+        }
+        EnsureCheckRoom(count);
+        int n = 0;
         for (int u = 0; u < users.Count; u++)
         {
             List<UnitViewController> units = users[u].data.units;
             for (int i = 0; i < units.Count; i++)
             {
                 UnitViewController unit = units[i];
-                Rigidbody? body = unit.rigid;
-                if (body == null || !unit.GameObject.ActiveInHierarchy)
-                {
-                    continue;
-                }
-                Vector3 position = body.Position;
-                if (IsLost(position))
-                {
-                    unit.Transform.Position = NearestFreePoint(position);
-                    moved++;
-                }
+                checkedUnits[n] = unit;
+                checkedBodies[n] = unit.rigid;
+                n++;
+            }
+        }
+        if (n == 0)
+        {
+            return 0;
+        }
+        // One bulk read, which the engine shares out among its workers, instead of a walk through each unit's game
+        // object, body and collider, which at ten thousand units missed the cache at every step. An inactive unit's
+        // body is out of the world, so reading it changes nothing.
+        Physics.ReadPoses(checkedBodies.AsSpan(0, n), checkedPositions.AsSpan(0, n), checkedRotations.AsSpan(0, n));
+        int moved = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Rigidbody? body = checkedBodies[i];
+            if (body == null || !IsLost(checkedPositions[i]))
+            {
+                continue;
+            }
+            UnitViewController unit = checkedUnits[i];
+            if (!unit.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+            // Read again: a unit listed twice may have been put back a moment ago.
+            Vector3 position = body.Position;
+            if (IsLost(position))
+            {
+                unit.Transform.Position = NearestFreePoint(position);
+                moved++;
             }
         }
         return moved;
+    }
+
+    private void EnsureCheckRoom(int count)
+    {
+        if (checkedBodies.Length >= count)
+        {
+            return;
+        }
+        int size = Math.Max(count, checkedBodies.Length * 2);
+        checkedUnits = new UnitViewController[size];
+        checkedBodies = new Rigidbody?[size];
+        checkedPositions = new Vector3[size];
+        checkedRotations = new Quaternion[size];
     }
 
     private bool OnFloor(float x, float z)

@@ -11,17 +11,24 @@ namespace Townrush.Session;
 /// <summary>
 /// One session: a fresh <see cref="SessionData"/> and the seventeen systems, built once in their fixed order and
 /// stepped in that order on every fixed step. The order is part of the rules: it decides in which step a queued
-/// request takes effect. Each system has a timing slot with the Stopwatch ticks of its last step.
+/// request takes effect. Each system has a timing slot with the Stopwatch ticks of its last step, and so has each
+/// piece of the work a step does before the systems.
 /// </summary>
 public sealed class SessionController : IController
 {
     public const int SYSTEM_COUNT = 17;
+
+    /// <summary>Pieces of a step's work before the systems, each with its own timing slot.</summary>
+    public const int PRE_STEP_COUNT = 2;
+
+    private static readonly string[] PRE_STEP_NAMES = { nameof(FitUserBoxes), nameof(KeepUnitsInside) };
 
     public readonly List<IController> controllers = new(SYSTEM_COUNT);
     public readonly GameData gameData;
 
     private readonly long[] lastTicks = new long[SYSTEM_COUNT];
     private readonly string[] systemNames = new string[SYSTEM_COUNT];
+    private readonly long[] lastPreStepTicks = new long[PRE_STEP_COUNT];
     private readonly List<ViewController> viewBuffer = new();
     private readonly Action execute;
     private bool destroyed;
@@ -76,6 +83,12 @@ public sealed class SessionController : IController
     /// <summary>Class name of system <paramref name="index"/>, for benchmarks and the developer panel.</summary>
     public string GetSystemName(int index) => systemNames[index];
 
+    /// <summary>Stopwatch ticks of the last step of the pre-step piece <paramref name="index"/> (0-based, in the order they run).</summary>
+    public long GetLastPreStepTicks(int index) => lastPreStepTicks[index];
+
+    /// <summary>Name of the pre-step piece <paramref name="index"/>, for benchmarks.</summary>
+    public static string GetPreStepName(int index) => PRE_STEP_NAMES[index];
+
     private void Add(IController controller)
     {
         systemNames[controllers.Count] = controller.GetType().Name;
@@ -87,8 +100,13 @@ public sealed class SessionController : IController
     {
         BeforeStep?.Invoke();
         stepCount++;
+        long begun = Stopwatch.GetTimestamp();
         FitUserBoxes();
+        long fitted = Stopwatch.GetTimestamp();
         KeepUnitsInside();
+        long kept = Stopwatch.GetTimestamp();
+        lastPreStepTicks[0] = fitted - begun;
+        lastPreStepTicks[1] = kept - fitted;
         for (int i = 0; i < controllers.Count; i++)
         {
             // A system may end the session from inside its step (END through the bus); nothing runs after that.

@@ -147,4 +147,63 @@ public sealed class ArenaBoundsTests
         Assert.InRange(player.data.units.Count - before, 60, 61);
         Assert.All(player.data.units, unit => Assert.True(Inside(unit.rigid!.Position), $"a unit stands at {unit.rigid.Position}"));
     }
+
+    // Where the check finds each unit, and whether it is lost there: free, just past a face (the physics' to push
+    // out), deep in a wall, and off the floor beyond a wall or a corner.
+    private static readonly (Vector3 At, bool Lost)[] CHECKED =
+    {
+        (new Vector3(30f, 0.5f, 10f), false),
+        (new Vector3(58.2f, 0.5f, 0f), false),
+        (new Vector3(59.5f, 0.5f, -20f), true),
+        (new Vector3(64f, 0.5f, 0f), true),
+        (new Vector3(-10f, 0.5f, -70f), true),
+        (new Vector3(-20f, 0.5f, 25f), false),
+        (new Vector3(-61f, 0.5f, 61f), true),
+    };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheStepsCheckPutsBackExactlyTheLostActiveUnitsOfEveryUser(bool physicsStepped)
+    {
+        // The units of two users, lost and free ones interleaved, and an inactive one off the floor that stays: the
+        // check reads them all at once and must match each answer to its own unit.
+        using GameSession game = CrowdArena.Start(CrowdArena.FOUR_CORNERS);
+        game.Step(1);
+        UserViewController player = game.Player;
+        UserViewController bot = CrowdArena.Bots(game.Data)[0];
+        CrowdArena.SetCrowd(game, player, 4);
+        CrowdArena.SetCrowd(game, bot, 4);
+        List<UnitViewController> units = new();
+        units.AddRange(player.data.units);
+        units.AddRange(bot.data.units);
+        for (int i = 0; i < CHECKED.Length; i++)
+        {
+            units[i].Transform.Position = CHECKED[i].At;
+        }
+        UnitViewController inactive = units[^1];
+        inactive.Transform.Position = new Vector3(70f, 0.5f, 5f);
+        inactive.GameObject.SetActive(false);
+        if (physicsStepped)
+        {
+            // The poses are then the physics' own rather than moves the game has just made.
+            Townrush.Engine.Physics.Physics.Stepper.Step(0.001f);
+        }
+        Vector3[] before = new Vector3[CHECKED.Length];
+        for (int i = 0; i < before.Length; i++)
+        {
+            before[i] = units[i].rigid!.Position;
+            Assert.Equal(CHECKED[i].Lost, game.Data.arena!.IsLost(before[i]));
+        }
+
+        int moved = game.Data.arena!.KeepInside(game.Data.users);
+
+        Assert.Equal(4, moved);
+        for (int i = 0; i < CHECKED.Length; i++)
+        {
+            Vector3 expected = CHECKED[i].Lost ? game.Data.arena.NearestFreePoint(before[i]) : before[i];
+            Assert.Equal(expected, units[i].rigid!.Position);
+        }
+        Assert.Equal(new Vector3(70f, 0.5f, 5f), inactive.Transform.Position);
+    }
 }

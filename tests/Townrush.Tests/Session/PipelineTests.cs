@@ -36,6 +36,19 @@ public sealed class PipelineTests
     }
 
     [Fact]
+    public void TheWorkBeforeTheSystemsHasNamedTimingSlotsFilledEachStep()
+    {
+        using GameSession game = GameSession.Start();
+        SessionController session = game.Controller!;
+        Assert.Equal(new[] { "FitUserBoxes", "KeepUnitsInside" }, new[] { SessionController.GetPreStepName(0), SessionController.GetPreStepName(1) });
+        Assert.Equal(0L, session.GetLastPreStepTicks(1));
+        // After the first step the crowds stand, so the second step's check has units to read.
+        game.Step(2);
+        Assert.True(session.GetLastPreStepTicks(0) > 0);
+        Assert.True(session.GetLastPreStepTicks(1) > 0);
+    }
+
+    [Fact]
     public void AStepRunsOncePerFixedStepAndNotBeforeTheFirst()
     {
         using GameSession game = GameSession.Start();
