@@ -91,14 +91,18 @@ public sealed class BulkBodyOperationTests : IDisposable
     {
         Vector3[] velocities = new Vector3[COUNT];
         Quaternion[] turns = new Quaternion[COUNT];
+        bool[] turning = new bool[COUNT];
+        Quaternion[] before = new Quaternion[COUNT];
         for (int i = 0; i < COUNT; i++)
         {
             velocities[i] = new Vector3(i * 0.01f, 3f, -i * 0.02f);
-            turns[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.01f);
+            turns[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f + (i * 0.01f));
+            // Every third body is only set running, and must keep its facing.
+            turning[i] = i % 3 != 0;
+            before[i] = bodies[i]?.Rotation ?? Quaternion.Identity;
         }
 
-        Engine.Physics.Physics.MoveRotations(bodies, turns);
-        Engine.Physics.Physics.SetVelocities(bodies, velocities);
+        Engine.Physics.Physics.Drive(bodies, velocities, turns, turning);
 
         for (int i = 0; i < COUNT; i++)
         {
@@ -115,8 +119,9 @@ public sealed class BulkBodyOperationTests : IDisposable
         {
             if (bodies[i] is { } body && units[i].ActiveSelf)
             {
-                float angle = MathF.Abs(Quaternion.Dot(body.Rotation, turns[i]));
-                Assert.True(angle > 0.9999f, $"unit {i} turned to {body.Rotation}, asked {turns[i]}");
+                Quaternion expected = turning[i] ? turns[i] : before[i];
+                float angle = MathF.Abs(Quaternion.Dot(body.Rotation, expected));
+                Assert.True(angle > 0.9999f, $"unit {i} turned to {body.Rotation}, expected {expected}");
             }
         }
     }
@@ -160,8 +165,12 @@ public sealed class BulkBodyOperationTests : IDisposable
     {
         ArgumentException poses = Assert.Throws<ArgumentException>(() => Engine.Physics.Physics.ReadPoses(bodies, new Vector3[COUNT], new Quaternion[3]));
         Assert.Equal("rotations", poses.ParamName);
-        ArgumentException velocities = Assert.Throws<ArgumentException>(() => Engine.Physics.Physics.SetVelocities(bodies, new Vector3[COUNT - 1]));
+        ArgumentException velocities = Assert.Throws<ArgumentException>(() =>
+            Engine.Physics.Physics.Drive(bodies, new Vector3[COUNT - 1], new Quaternion[COUNT], new bool[COUNT]));
         Assert.Equal("velocities", velocities.ParamName);
+        ArgumentException turning = Assert.Throws<ArgumentException>(() =>
+            Engine.Physics.Physics.Drive(bodies, new Vector3[COUNT], new Quaternion[COUNT], new bool[COUNT + 1]));
+        Assert.Equal("turning", turning.ParamName);
         ArgumentException filters = Assert.Throws<ArgumentException>(() =>
             Engine.Physics.Physics.FirstOverlappingEach<NotBefore>(new Vector3[2], 1f, Layers.UNIT, new NotBefore[1], new Collider?[2]));
         Assert.Equal("filters", filters.ParamName);

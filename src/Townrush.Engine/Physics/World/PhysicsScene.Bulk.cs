@@ -13,8 +13,7 @@ internal sealed partial class PhysicsScene
     private const int MIN_POSE_BATCH = 64;
 
     private PoseReads? poseReads;
-    private VelocityWrites? velocityWrites;
-    private RotationMoves? rotationMoves;
+    private Drives? drives;
 
     /// <summary>
     /// The pose of each body into <paramref name="positions"/> and <paramref name="rotations"/>, as
@@ -71,24 +70,21 @@ internal sealed partial class PhysicsScene
         }
     }
 
-    /// <summary>Sets each body's velocity to the one at its place, as <see cref="Rigidbody.Velocity"/> does; a null body is passed over.</summary>
-    public void SetVelocities(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities)
+    /// <summary>
+    /// Turns each body where <paramref name="turning"/> says, as <see cref="Rigidbody.MoveRotation"/> does, then sets
+    /// its velocity, as <see cref="Rigidbody.Velocity"/> does; a null body is passed over.
+    /// </summary>
+    public void Drive(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities, ReadOnlySpan<Quaternion> turns, ReadOnlySpan<bool> turning)
     {
         CheckLengths(bodies.Length, velocities.Length, nameof(velocities));
-        VelocityWrites writes = velocityWrites ??= new VelocityWrites();
-        writes.Begin(bodies);
-        velocities.CopyTo(writes.Velocities);
-        Write(writes, bodies);
-    }
-
-    /// <summary>Turns each body to the rotation at its place over the next step, as <see cref="Rigidbody.MoveRotation"/> does; a null body is passed over.</summary>
-    public void MoveRotations(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Quaternion> targets)
-    {
-        CheckLengths(bodies.Length, targets.Length, nameof(targets));
-        RotationMoves moves = rotationMoves ??= new RotationMoves();
-        moves.Begin(bodies);
-        targets.CopyTo(moves.Targets);
-        Write(moves, bodies);
+        CheckLengths(bodies.Length, turns.Length, nameof(turns));
+        CheckLengths(bodies.Length, turning.Length, nameof(turning));
+        Drives drives = this.drives ??= new Drives();
+        drives.Begin(bodies);
+        velocities.CopyTo(drives.Velocities);
+        turns.CopyTo(drives.Turns);
+        turning.CopyTo(drives.Turning);
+        Write(drives, bodies);
     }
 
     // The workers write the dynamic spheres, each its own; what they leave (a kinematic body, one out of the
@@ -191,22 +187,29 @@ internal sealed partial class PhysicsScene
         }
     }
 
-    private sealed class VelocityWrites : SharedWrites
+    // One walk for both: a unit is turned and set running in the same step, and each walk fetches every body.
+    private sealed class Drives : SharedWrites
     {
         public Vector3[] Velocities = new Vector3[256];
+        public Quaternion[] Turns = new Quaternion[256];
+        public bool[] Turning = new bool[256];
 
-        protected override void Grow(int size) => Velocities = new Vector3[size];
+        protected override void Grow(int size)
+        {
+            Velocities = new Vector3[size];
+            Turns = new Quaternion[size];
+            Turning = new bool[size];
+        }
 
-        public override void Write(int i) => Bodies[i]!.Velocity = Velocities[i];
-    }
-
-    private sealed class RotationMoves : SharedWrites
-    {
-        public Quaternion[] Targets = new Quaternion[256];
-
-        protected override void Grow(int size) => Targets = new Quaternion[size];
-
-        public override void Write(int i) => Bodies[i]!.MoveRotation(Targets[i]);
+        public override void Write(int i)
+        {
+            Rigidbody body = Bodies[i]!;
+            if (Turning[i])
+            {
+                body.MoveRotation(Turns[i]);
+            }
+            body.Velocity = Velocities[i];
+        }
     }
 
     /// <summary>The queries of one call, one per centre, each answer in its own entry.</summary>
