@@ -152,7 +152,8 @@ public sealed class MoveUnitController : IController
             if ((flags & TEAM_UNIT) != 0)
             {
                 int u = flatUsers[i];
-                velocities[i] = Steer(users[u].data, (flags & PART_OF_GROUP) != 0, positions[i], rotations[i], userPositions[u], indicatorPositions[u], out bool leaves, out float animationSpeed, out turning[i], out turnTargets[i]);
+                velocities[i] = Steer(users[u].data, (flags & PART_OF_GROUP) != 0, positions[i], rotations[i], userPositions[u], indicatorPositions[u], out bool leaves, out float animationSpeed, out bool turns, out turnTargets[i]);
+                turning[i] = turns;
                 if (leaves)
                 {
                     UnitAt(users, i).data.isPartOfGroup = false;

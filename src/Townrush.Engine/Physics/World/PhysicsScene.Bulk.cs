@@ -87,24 +87,24 @@ internal sealed partial class PhysicsScene
         Write(drives, bodies);
     }
 
-    // The workers write the dynamic spheres, each its own; what they leave (a kinematic body, one out of the
-    // world) is written here, in order.
-    private void Write(SharedWrites writes, ReadOnlySpan<Rigidbody?> bodies)
+    // The workers drive the dynamic spheres, each its own; what they leave (a kinematic body, one out of the
+    // world) is driven here, in order.
+    private void Write(Drives drives, ReadOnlySpan<Rigidbody?> bodies)
     {
         try
         {
-            RunInBatches(writes, bodies.Length, MIN_POSE_BATCH, 0);
+            RunInBatches(drives, bodies.Length, MIN_POSE_BATCH, 0);
             for (int i = 0; i < bodies.Length; i++)
             {
-                if (writes.Marked[i])
+                if (drives.Marked[i])
                 {
-                    writes.Write(i);
+                    drives.Write(i);
                 }
             }
         }
         finally
         {
-            writes.End(bodies.Length);
+            drives.End(bodies.Length);
         }
     }
 
@@ -167,28 +167,11 @@ internal sealed partial class PhysicsScene
         }
     }
 
-    /// <summary>Writes to bodies, on the workers where a body takes them from any thread; the others are marked as left.</summary>
-    private abstract class SharedWrites : BodyBatch
-    {
-        /// <summary>The write of entry <paramref name="i"/>.</summary>
-        public abstract void Write(int i);
-
-        public override void Run(int start, int end)
-        {
-            for (int i = start; i < end; i++)
-            {
-                bool shared = Bodies[i] is { TakesSharedWrites: true };
-                if (shared)
-                {
-                    Write(i);
-                }
-                Marked[i] = !shared && Bodies[i] != null;
-            }
-        }
-    }
-
-    // One walk for both: a unit is turned and set running in the same step, and each walk fetches every body.
-    private sealed class Drives : SharedWrites
+    /// <summary>
+    /// Turns and velocities, written on the workers where a body takes them from any thread; the others are marked
+    /// as left. One walk for both: a unit is turned and set running in the same step, and each walk fetches every body.
+    /// </summary>
+    private sealed class Drives : BodyBatch
     {
         public Vector3[] Velocities = new Vector3[256];
         public Quaternion[] Turns = new Quaternion[256];
@@ -201,7 +184,16 @@ internal sealed partial class PhysicsScene
             Turning = new bool[size];
         }
 
-        public override void Write(int i)
+        public override void Run(int start, int end)
+        {
+            for (int i = start; i < end; i++)
+            {
+                Marked[i] = Bodies[i] is { } body && !body.TryDriveShared(Velocities[i], Turning[i], Turns[i]);
+            }
+        }
+
+        /// <summary>Entry <paramref name="i"/> on the calling thread, as one by one.</summary>
+        public void Write(int i)
         {
             Rigidbody body = Bodies[i]!;
             if (Turning[i])
