@@ -143,6 +143,9 @@ public sealed class Rigidbody : Component
         Transform.Rotation = target;
     }
 
+    /// <summary>The index of its body where that takes writes from any thread (see <see cref="TryDriveShared"/>), else -1.</summary>
+    internal int SharedIndex => Body is { } body && SphereRequests.Handles(body) ? body.Index : -1;
+
     /// <summary>
     /// Where its velocity and turns may be set from any thread, one body each (a dynamic sphere in the world): a turn
     /// to <paramref name="turn"/> if <paramref name="turns"/>, then <paramref name="velocity"/>, as

@@ -126,6 +126,46 @@ public sealed class BulkBodyOperationTests : IDisposable
         }
     }
 
+    [Fact]
+    public void ADriveRightAfterAReadOfTheSameBodiesSeesWhatChangedBetween()
+    {
+        Vector3[] positions = new Vector3[COUNT];
+        Quaternion[] rotations = new Quaternion[COUNT];
+        Vector3[] velocities = new Vector3[COUNT];
+        Quaternion[] turns = new Quaternion[COUNT];
+        bool[] turning = new bool[COUNT];
+        for (int i = 0; i < COUNT; i++)
+        {
+            velocities[i] = new Vector3(2f, 1.5f, i * 0.01f);
+            turns[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+            turning[i] = true;
+        }
+        Engine.Physics.Physics.ReadPoses(bodies, positions, rotations);
+        // Between the read and the drive: one leaves the world, one turns kinematic, two swap places in the span.
+        units[40].SetActive(false);
+        bodies[41]!.IsKinematic = true;
+        (bodies[60], bodies[61]) = (bodies[61], bodies[60]);
+        (velocities[60], velocities[61]) = (new Vector3(-5f, 0f, 0f), new Vector3(0f, 0f, -6f));
+
+        Engine.Physics.Physics.Drive(bodies, velocities, turns, turning);
+
+        for (int i = 0; i < COUNT; i++)
+        {
+            if (bodies[i] is { } body)
+            {
+                Vector3 expected = body.IsKinematic ? velocities[i] : velocities[i] with { Y = 0f };
+                Assert.True(expected == body.Velocity, $"body at {i}: {body.Velocity}, expected {expected}");
+            }
+        }
+        Assert.Equal(new Vector3(0f, 0f, -6f), units[60].GetComponent<Rigidbody>()!.Velocity);
+        Steps(1);
+        Assert.True(MathF.Abs(Quaternion.Dot(bodies[41]!.Rotation, turns[41])) > 0.9999f, $"the kinematic one turned to {bodies[41]!.Rotation}");
+        // A drive after a step, with no read of its own, still reaches every body.
+        velocities[7] = new Vector3(0.5f, 0f, 0.25f);
+        Engine.Physics.Physics.Drive(bodies, velocities, turns, turning);
+        Assert.Equal(velocities[7], bodies[7]!.Velocity);
+    }
+
     /// <summary>Bodies of index at least Min.</summary>
     private readonly struct NotBefore(int min) : IColliderFilter
     {

@@ -5,7 +5,9 @@ namespace Townrush.Engine.Physics;
 
 /// <summary>
 /// Operations over many bodies at once, for the game's systems that work on thousands of units: the engine decides
-/// whether to share them out among the workers, and the answers are those of the same calls one by one.
+/// whether to share them out among the workers, and the answers are those of the same calls one by one. A drive of
+/// the bodies whose poses were just read finds each sphere by the index the read noted, without fetching the body
+/// again: at ten thousand units the bodies have left the cache by then.
 /// </summary>
 internal sealed partial class PhysicsScene
 {
@@ -24,6 +26,7 @@ internal sealed partial class PhysicsScene
         CheckLengths(bodies.Length, positions.Length, nameof(positions));
         CheckLengths(bodies.Length, rotations.Length, nameof(rotations));
         PoseReads reads = poseReads ??= new PoseReads();
+        reads.Forget();
         reads.Begin(bodies);
         RunInBatches(reads, bodies.Length, MIN_POSE_BATCH, 0);
         // What the workers could not read (a pose the game has just set) is settled here, in order.
@@ -79,11 +82,12 @@ internal sealed partial class PhysicsScene
         CheckLengths(bodies.Length, velocities.Length, nameof(velocities));
         CheckLengths(bodies.Length, turns.Length, nameof(turns));
         CheckLengths(bodies.Length, turning.Length, nameof(turning));
-        Drives drives = this.drives ??= new Drives();
+        Drives drives = this.drives ??= new Drives(World);
         drives.Begin(bodies);
         velocities.CopyTo(drives.Velocities);
         turns.CopyTo(drives.Turns);
         turning.CopyTo(drives.Turning);
+        drives.Remember(poseReads);
         Write(drives, bodies);
     }
 
@@ -105,6 +109,8 @@ internal sealed partial class PhysicsScene
         finally
         {
             drives.End(bodies.Length);
+            drives.Forget();
+            poseReads?.Forget();
         }
     }
 
@@ -125,6 +131,9 @@ internal sealed partial class PhysicsScene
         public Rigidbody?[] Bodies = new Rigidbody?[256];
         public bool[] Marked = new bool[256];
 
+        /// <summary>Entries of the last call.</summary>
+        public int Count;
+
         public void Begin(ReadOnlySpan<Rigidbody?> bodies)
         {
             if (Bodies.Length < bodies.Length)
@@ -135,6 +144,7 @@ internal sealed partial class PhysicsScene
                 Grow(size);
             }
             bodies.CopyTo(Bodies);
+            Count = bodies.Length;
         }
 
         /// <summary>Room for <paramref name="size"/> entries in the arrays of its own.</summary>
@@ -142,28 +152,46 @@ internal sealed partial class PhysicsScene
 
         public abstract void Run(int start, int end);
 
-        // Nothing kept alive by the copy.
-        public void End(int count) => Array.Clear(Bodies, 0, count);
+        public virtual void End(int count) => Array.Clear(Bodies, 0, count);
     }
 
-    /// <summary>Poses read on the workers; a body marked is read, the others are left to the calling thread.</summary>
+    /// <summary>
+    /// Poses read on the workers; a body marked is read, the others are left to the calling thread. The bodies and
+    /// the index of each that takes writes from any thread (else -1) are kept for a drive of the same bodies.
+    /// </summary>
     private sealed class PoseReads : BodyBatch
     {
         public Vector3[] Positions = new Vector3[256];
         public Quaternion[] Rotations = new Quaternion[256];
+        public int[] Spheres = new int[256];
 
         protected override void Grow(int size)
         {
             Positions = new Vector3[size];
             Rotations = new Quaternion[size];
+            Spheres = new int[size];
         }
 
         public override void Run(int start, int end)
         {
             for (int i = start; i < end; i++)
             {
-                Marked[i] = Bodies[i] is { } body && body.TryReadPose(out Positions[i], out Rotations[i]);
+                Rigidbody? body = Bodies[i];
+                Marked[i] = body != null && body.TryReadPose(out Positions[i], out Rotations[i]);
+                Spheres[i] = body?.SharedIndex ?? -1;
             }
+        }
+
+        // Kept for the drive.
+        public override void End(int count)
+        {
+        }
+
+        // Nothing kept alive by the copy once no drive can use it.
+        public void Forget()
+        {
+            Array.Clear(Bodies, 0, Count);
+            Count = 0;
         }
     }
 
@@ -176,6 +204,18 @@ internal sealed partial class PhysicsScene
         public Vector3[] Velocities = new Vector3[256];
         public Quaternion[] Turns = new Quaternion[256];
         public bool[] Turning = new bool[256];
+        private readonly PhysicsWorld world;
+        // The last pose read's bodies and their indexes, while this drive runs.
+        private PoseReads? read;
+
+        public Drives(PhysicsWorld world)
+        {
+            this.world = world;
+        }
+
+        public void Remember(PoseReads? read) => this.read = read;
+
+        public void Forget() => read = null;
 
         protected override void Grow(int size)
         {
@@ -186,9 +226,25 @@ internal sealed partial class PhysicsScene
 
         public override void Run(int start, int end)
         {
+            PoseReads? read = this.read;
+            int readCount = read?.Count ?? 0;
             for (int i = start; i < end; i++)
             {
-                Marked[i] = Bodies[i] is { } body && !body.TryDriveShared(Velocities[i], Turning[i], Turns[i]);
+                Rigidbody? body = Bodies[i];
+                if (body == null)
+                {
+                    Marked[i] = false;
+                    continue;
+                }
+                int sphere = i < readCount && ReferenceEquals(read!.Bodies[i], body) ? read.Spheres[i] : -1;
+                // Still a dynamic sphere in the world since the read: nothing on the way asks more of it.
+                if (sphere >= 0 && world.TraitsOf(sphere) is { InWorld: true, Motion: BodyMotion.DYNAMIC })
+                {
+                    PhysicsBody.DriveSphere(ref world.RequestOf(sphere), Velocities[i], Turning[i], Turns[i]);
+                    Marked[i] = false;
+                    continue;
+                }
+                Marked[i] = !body.TryDriveShared(Velocities[i], Turning[i], Turns[i]);
             }
         }
 
