@@ -146,18 +146,13 @@ public static class Physics
         Scene.ReadPoses(bodies, positions, rotations);
 
     /// <summary>
-    /// Sets each body's <see cref="Rigidbody.Velocity"/> to the one at the same place in <paramref name="velocities"/>;
-    /// a null body is passed over. Spans of one length; thousands of bodies are written on the physics workers.
+    /// Each body where <paramref name="turning"/> is true turned as <see cref="Rigidbody.MoveRotation"/> to the rotation
+    /// at the same place in <paramref name="turns"/>, then given the velocity at its place, as
+    /// <see cref="Rigidbody.Velocity"/>; a null body is passed over. Spans of one length; thousands of bodies are
+    /// written on the physics workers.
     /// </summary>
-    public static void SetVelocities(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities) =>
-        Scene.SetVelocities(bodies, velocities);
-
-    /// <summary>
-    /// <see cref="Rigidbody.MoveRotation"/> of each body to the rotation at the same place in <paramref name="targets"/>;
-    /// a null body is passed over. Spans of one length, as <see cref="SetVelocities"/>.
-    /// </summary>
-    public static void MoveRotations(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Quaternion> targets) =>
-        Scene.MoveRotations(bodies, targets);
+    public static void Drive(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities, ReadOnlySpan<Quaternion> turns, ReadOnlySpan<bool> turning) =>
+        Scene.Drive(bodies, velocities, turns, turning);
 
     /// <summary>
     /// For each of <paramref name="centres"/>, what <see cref="FirstOverlapping{TFilter}"/> finds with the filter of the

@@ -143,8 +143,29 @@ public sealed class Rigidbody : Component
         Transform.Rotation = target;
     }
 
-    /// <summary>Whether its velocity and moves may be set from any thread, one body each: a dynamic sphere in the world.</summary>
-    internal bool TakesSharedWrites => Body is { } body && SphereRequests.Handles(body);
+    /// <summary>The index of its body where that takes writes from any thread (see <see cref="TryDriveShared"/>), else -1.</summary>
+    internal int SharedIndex => Body is { } body && SphereRequests.Handles(body) ? body.Index : -1;
+
+    /// <summary>
+    /// Where its velocity and turns may be set from any thread, one body each (a dynamic sphere in the world): a turn
+    /// to <paramref name="turn"/> if <paramref name="turns"/>, then <paramref name="velocity"/>, as
+    /// <see cref="MoveRotation"/> and <see cref="Velocity"/> give them; false, with nothing done, for any other body.
+    /// </summary>
+    internal bool TryDriveShared(Vector3 velocity, bool turns, Quaternion turn)
+    {
+        // Straight to the body: thousands are driven every step, and the checks on the way are the ones made here.
+        PhysicsBody? body = Body;
+        if (body == null || !SphereRequests.Handles(body))
+        {
+            return false;
+        }
+        if (turns)
+        {
+            body.MoveRotation(turn);
+        }
+        body.Velocity = velocity;
+        return true;
+    }
 
     /// <summary>The body leaves the world: its velocity is the one to give it when it comes back.</summary>
     internal void KeepVelocity(PhysicsBody body) => velocity = body.Velocity;

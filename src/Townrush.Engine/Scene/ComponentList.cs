@@ -1,11 +1,13 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Townrush.Engine.Scene;
 
 /// <summary>
-/// Components with one hook. Removal during a walk leaves a hole that is closed after the walk; components added
-/// during a walk run from the next walk on.
+/// Components with one hook. Removal leaves a hole that a walk passes over; the holes are closed, keeping order,
+/// once they are a good part of the list and no walk is under way. Components added during a walk run from the
+/// next walk on.
 /// </summary>
 internal sealed class ComponentList
 {
@@ -45,7 +47,7 @@ internal sealed class ComponentList
 
     public void Run(Action<Component> hook)
     {
-        if (walking == 0 && holes > 0)
+        if (walking == 0 && WorthCompacting)
         {
             Compact();
         }
@@ -73,27 +75,31 @@ internal sealed class ComponentList
         finally
         {
             walking--;
-            if (walking == 0 && holes > 0)
+            if (walking == 0 && WorthCompacting)
             {
                 Compact();
             }
         }
     }
 
+    // Thousands of pooled units leave and come back in a few steps: closing the holes at every walk moved most of
+    // the list each step, while a walk passes over a hole for next to nothing.
+    private bool WorthCompacting => holes > 0 && holes * 4 >= items.Count;
+
     private void Compact()
     {
-        // One pass per walk at most, keeping order.
+        Span<Component?> span = CollectionsMarshal.AsSpan(items);
         int write = 0;
-        for (int read = 0; read < items.Count; read++)
+        for (int read = 0; read < span.Length; read++)
         {
-            Component? c = items[read];
+            Component? c = span[read];
             if (c == null)
             {
                 continue;
             }
             if (write != read)
             {
-                items[write] = c;
+                span[write] = c;
                 c.slots[slot] = write;
             }
             write++;

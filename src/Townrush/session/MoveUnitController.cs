@@ -37,9 +37,8 @@ public sealed class MoveUnitController : IController
 
     private readonly GameData gameData;
 
-    // Every user's units in list order, user after user, with their bodies, poses and whether each counts in its
+    // Every user's units in list order, user after user: their users, bodies, poses and whether each counts in its
     // user's group; grown, never shrunk. User u's units begin at userStarts[u].
-    private UnitViewController[] flatUnits = new UnitViewController[256];
     private int[] flatUsers = new int[256];
     private Rigidbody?[] bodies = new Rigidbody?[256];
     private Vector3[] positions = new Vector3[256];
@@ -49,10 +48,9 @@ public sealed class MoveUnitController : IController
     // object has left the cache by the unit loop, which then touches it only to change it.
     private byte[] unitFlags = new byte[256];
     private float[] animationSpeeds = new float[256];
-    // What each unit is asked: its run, and a turn where it does not face its way; null where it is not asked.
-    private Rigidbody?[] driven = new Rigidbody?[256];
+    // What each unit with a body left in bodies is asked: its run, and a turn where it does not face its way.
     private Vector3[] velocities = new Vector3[256];
-    private Rigidbody?[] turning = new Rigidbody?[256];
+    private bool[] turning = new bool[256];
     private Quaternion[] turnTargets = new Quaternion[256];
     private int[] userStarts = new int[17];
     private Vector3[] userPositions = new Vector3[16];
@@ -113,7 +111,6 @@ public sealed class MoveUnitController : IController
             {
                 UnitViewController unit = units[k];
                 int i = first + k;
-                flatUnits[i] = unit;
                 flatUsers[i] = u;
                 members[i] = CountsInGroup(in unit.data, team);
                 unitFlags[i] = FlagsOf(unit);
@@ -146,38 +143,43 @@ public sealed class MoveUnitController : IController
             bool visible = player != null && Vector3.DistanceSquared(positions[i], playerPos) < visibleSq;
             if (((flags & WAS_VISIBLE) != 0) != visible)
             {
-                flatUnits[i].data.isVisible = visible;
+                UnitAt(users, i).data.isVisible = visible;
             }
             if ((flags & HAS_VISUAL) != 0 && ((flags & VISUAL_SHOWN) != 0) != visible)
             {
-                flatUnits[i].ShowVisual(visible);
+                UnitAt(users, i).ShowVisual(visible);
             }
-            Rigidbody? body = bodies[i];
-            driven[i] = null;
-            turning[i] = null;
             if ((flags & TEAM_UNIT) != 0)
             {
                 int u = flatUsers[i];
                 velocities[i] = Steer(users[u].data, (flags & PART_OF_GROUP) != 0, positions[i], rotations[i], userPositions[u], indicatorPositions[u], out bool leaves, out float animationSpeed, out bool turns, out turnTargets[i]);
+                turning[i] = turns;
                 if (leaves)
                 {
-                    flatUnits[i].data.isPartOfGroup = false;
+                    UnitAt(users, i).data.isPartOfGroup = false;
                 }
                 if (animationSpeeds[i] != animationSpeed)
                 {
-                    flatUnits[i].animationSpeed = animationSpeed;
+                    UnitAt(users, i).animationSpeed = animationSpeed;
                 }
-                driven[i] = body;
-                turning[i] = turns ? body : null;
+            }
+            else if (bodies[i] != null)
+            {
+                // A unit of no team runs where physics takes it.
+                bodies[i] = null;
             }
         }
-        Physics.MoveRotations(turning.AsSpan(0, total), turnTargets.AsSpan(0, total));
-        Physics.SetVelocities(driven.AsSpan(0, total), velocities.AsSpan(0, total));
+        Physics.Drive(bodies.AsSpan(0, total), velocities.AsSpan(0, total), turnTargets.AsSpan(0, total), turning.AsSpan(0, total));
         // Nothing kept alive by the copies.
-        Array.Clear(flatUnits, 0, total);
         Array.Clear(bodies, 0, total);
-        Array.Clear(driven, 0, total);
-        Array.Clear(turning, 0, total);
+    }
+
+    // Unit i of the flat arrays, from its user's list: the unit loop changes a unit only now and then, and a copy of
+    // every unit cost a store each step.
+    private UnitViewController UnitAt(List<UserViewController> users, int i)
+    {
+        int u = flatUsers[i];
+        return users[u].data.units[i - userStarts[u]];
     }
 
     // User u's group: the sum of its members' positions and their number.
@@ -224,9 +226,8 @@ public sealed class MoveUnitController : IController
         for (int i = 0; i < units.Count; i++)
         {
             UnitViewController unit = units[i];
-            flatUnits[i] = unit;
             members[i] = CountsInGroup(in unit.data, user.data.team);
-            ReadPose(i);
+            ReadPose(unit, i);
         }
         EnsureUsers(1);
         userStarts[0] = 0;
@@ -367,7 +368,6 @@ public sealed class MoveUnitController : IController
         if (positions.Length < needed)
         {
             int size = Math.Max(needed, positions.Length * 2);
-            Array.Resize(ref flatUnits, size);
             Array.Resize(ref flatUsers, size);
             Array.Resize(ref bodies, size);
             Array.Resize(ref positions, size);
@@ -375,7 +375,6 @@ public sealed class MoveUnitController : IController
             Array.Resize(ref members, size);
             Array.Resize(ref unitFlags, size);
             Array.Resize(ref animationSpeeds, size);
-            Array.Resize(ref driven, size);
             Array.Resize(ref velocities, size);
             Array.Resize(ref turning, size);
             Array.Resize(ref turnTargets, size);
@@ -383,9 +382,8 @@ public sealed class MoveUnitController : IController
     }
 
     // Where physics has the unit (its transform after each step), on this thread.
-    private void ReadPose(int i)
+    private void ReadPose(UnitViewController unit, int i)
     {
-        UnitViewController unit = flatUnits[i];
         Rigidbody? body = unit.rigid;
         if (body != null)
         {

@@ -91,14 +91,18 @@ public sealed class BulkBodyOperationTests : IDisposable
     {
         Vector3[] velocities = new Vector3[COUNT];
         Quaternion[] turns = new Quaternion[COUNT];
+        bool[] turning = new bool[COUNT];
+        Quaternion[] before = new Quaternion[COUNT];
         for (int i = 0; i < COUNT; i++)
         {
             velocities[i] = new Vector3(i * 0.01f, 3f, -i * 0.02f);
-            turns[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.01f);
+            turns[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f + (i * 0.01f));
+            // Every third body is only set running, and must keep its facing.
+            turning[i] = i % 3 != 0;
+            before[i] = bodies[i]?.Rotation ?? Quaternion.Identity;
         }
 
-        Engine.Physics.Physics.MoveRotations(bodies, turns);
-        Engine.Physics.Physics.SetVelocities(bodies, velocities);
+        Engine.Physics.Physics.Drive(bodies, velocities, turns, turning);
 
         for (int i = 0; i < COUNT; i++)
         {
@@ -115,10 +119,51 @@ public sealed class BulkBodyOperationTests : IDisposable
         {
             if (bodies[i] is { } body && units[i].ActiveSelf)
             {
-                float angle = MathF.Abs(Quaternion.Dot(body.Rotation, turns[i]));
-                Assert.True(angle > 0.9999f, $"unit {i} turned to {body.Rotation}, asked {turns[i]}");
+                Quaternion expected = turning[i] ? turns[i] : before[i];
+                float angle = MathF.Abs(Quaternion.Dot(body.Rotation, expected));
+                Assert.True(angle > 0.9999f, $"unit {i} turned to {body.Rotation}, expected {expected}");
             }
         }
+    }
+
+    [Fact]
+    public void ADriveRightAfterAReadOfTheSameBodiesSeesWhatChangedBetween()
+    {
+        Vector3[] positions = new Vector3[COUNT];
+        Quaternion[] rotations = new Quaternion[COUNT];
+        Vector3[] velocities = new Vector3[COUNT];
+        Quaternion[] turns = new Quaternion[COUNT];
+        bool[] turning = new bool[COUNT];
+        for (int i = 0; i < COUNT; i++)
+        {
+            velocities[i] = new Vector3(2f, 1.5f, i * 0.01f);
+            turns[i] = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+            turning[i] = true;
+        }
+        Engine.Physics.Physics.ReadPoses(bodies, positions, rotations);
+        // Between the read and the drive: one leaves the world, one turns kinematic, two swap places in the span.
+        units[40].SetActive(false);
+        bodies[41]!.IsKinematic = true;
+        (bodies[60], bodies[61]) = (bodies[61], bodies[60]);
+        (velocities[60], velocities[61]) = (new Vector3(-5f, 0f, 0f), new Vector3(0f, 0f, -6f));
+
+        Engine.Physics.Physics.Drive(bodies, velocities, turns, turning);
+
+        for (int i = 0; i < COUNT; i++)
+        {
+            if (bodies[i] is { } body)
+            {
+                Vector3 expected = body.IsKinematic ? velocities[i] : velocities[i] with { Y = 0f };
+                Assert.True(expected == body.Velocity, $"body at {i}: {body.Velocity}, expected {expected}");
+            }
+        }
+        Assert.Equal(new Vector3(0f, 0f, -6f), units[60].GetComponent<Rigidbody>()!.Velocity);
+        Steps(1);
+        Assert.True(MathF.Abs(Quaternion.Dot(bodies[41]!.Rotation, turns[41])) > 0.9999f, $"the kinematic one turned to {bodies[41]!.Rotation}");
+        // A drive after a step, with no read of its own, still reaches every body.
+        velocities[7] = new Vector3(0.5f, 0f, 0.25f);
+        Engine.Physics.Physics.Drive(bodies, velocities, turns, turning);
+        Assert.Equal(velocities[7], bodies[7]!.Velocity);
     }
 
     /// <summary>Bodies of index at least Min.</summary>
@@ -160,8 +205,12 @@ public sealed class BulkBodyOperationTests : IDisposable
     {
         ArgumentException poses = Assert.Throws<ArgumentException>(() => Engine.Physics.Physics.ReadPoses(bodies, new Vector3[COUNT], new Quaternion[3]));
         Assert.Equal("rotations", poses.ParamName);
-        ArgumentException velocities = Assert.Throws<ArgumentException>(() => Engine.Physics.Physics.SetVelocities(bodies, new Vector3[COUNT - 1]));
+        ArgumentException velocities = Assert.Throws<ArgumentException>(() =>
+            Engine.Physics.Physics.Drive(bodies, new Vector3[COUNT - 1], new Quaternion[COUNT], new bool[COUNT]));
         Assert.Equal("velocities", velocities.ParamName);
+        ArgumentException turning = Assert.Throws<ArgumentException>(() =>
+            Engine.Physics.Physics.Drive(bodies, new Vector3[COUNT], new Quaternion[COUNT], new bool[COUNT + 1]));
+        Assert.Equal("turning", turning.ParamName);
         ArgumentException filters = Assert.Throws<ArgumentException>(() =>
             Engine.Physics.Physics.FirstOverlappingEach<NotBefore>(new Vector3[2], 1f, Layers.UNIT, new NotBefore[1], new Collider?[2]));
         Assert.Equal("filters", filters.ParamName);

@@ -17,6 +17,9 @@ internal struct BodyTraits
     public bool IsTrigger;
     public bool IsSphere;
 
+    /// <summary>As <see cref="PhysicsBody.InWorld"/>.</summary>
+    public bool InWorld;
+
     /// <summary>Where the body's pose is current (see <see cref="PoseSync"/>).</summary>
     public PoseSync Sync;
 }

@@ -59,7 +59,17 @@ public sealed partial class PhysicsBody
     public ShapeKind Shape { get; }
 
     /// <summary>True between <see cref="PhysicsWorld.Add"/> and <see cref="PhysicsWorld.Remove"/>.</summary>
-    public bool InWorld { get; internal set; }
+    public bool InWorld
+    {
+        get => inWorld;
+        internal set
+        {
+            inWorld = value;
+            World.TraitsOf(Index).InWorld = value;
+        }
+    }
+
+    private bool inWorld;
 
     /// <summary>The collider component this is the body of; null for a body made on its own.</summary>
     public Collider? Collider { get; internal set; }
@@ -327,6 +337,23 @@ public sealed partial class PhysicsBody
         request.RotateTarget = q;
         request.HasRotateTarget = true;
         World.QueueMove(this);
+    }
+
+    /// <summary>
+    /// What <see cref="MoveRotation"/> (when <paramref name="turns"/>) and then <see cref="Velocity"/> do to a dynamic
+    /// sphere in the world, by its index alone: the bulk drive of thousands of units, which would otherwise fetch
+    /// each body again.
+    /// </summary>
+    internal static void DriveSphere(ref MoveRequest request, Vector3 velocity, bool turns, Quaternion turn)
+    {
+        if (turns)
+        {
+            request.RotateTarget = Normalized(turn, nameof(turn));
+            request.HasRotateTarget = true;
+        }
+        CheckFinite(velocity, nameof(velocity));
+        request.QueuedVelocity = velocity with { Y = 0f };
+        request.VelocityQueued = true;
     }
 
     internal void DropStepCopy()

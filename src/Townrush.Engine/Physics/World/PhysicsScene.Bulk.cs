@@ -5,7 +5,9 @@ namespace Townrush.Engine.Physics;
 
 /// <summary>
 /// Operations over many bodies at once, for the game's systems that work on thousands of units: the engine decides
-/// whether to share them out among the workers, and the answers are those of the same calls one by one.
+/// whether to share them out among the workers, and the answers are those of the same calls one by one. A drive of
+/// the bodies whose poses were just read finds each sphere by the index the read noted, without fetching the body
+/// again: at ten thousand units the bodies have left the cache by then.
 /// </summary>
 internal sealed partial class PhysicsScene
 {
@@ -13,8 +15,7 @@ internal sealed partial class PhysicsScene
     private const int MIN_POSE_BATCH = 64;
 
     private PoseReads? poseReads;
-    private VelocityWrites? velocityWrites;
-    private RotationMoves? rotationMoves;
+    private Drives? drives;
 
     /// <summary>
     /// The pose of each body into <paramref name="positions"/> and <paramref name="rotations"/>, as
@@ -25,6 +26,7 @@ internal sealed partial class PhysicsScene
         CheckLengths(bodies.Length, positions.Length, nameof(positions));
         CheckLengths(bodies.Length, rotations.Length, nameof(rotations));
         PoseReads reads = poseReads ??= new PoseReads();
+        reads.Forget();
         reads.Begin(bodies);
         RunInBatches(reads, bodies.Length, MIN_POSE_BATCH, 0);
         // What the workers could not read (a pose the game has just set) is settled here, in order.
@@ -71,44 +73,44 @@ internal sealed partial class PhysicsScene
         }
     }
 
-    /// <summary>Sets each body's velocity to the one at its place, as <see cref="Rigidbody.Velocity"/> does; a null body is passed over.</summary>
-    public void SetVelocities(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities)
+    /// <summary>
+    /// Turns each body where <paramref name="turning"/> says, as <see cref="Rigidbody.MoveRotation"/> does, then sets
+    /// its velocity, as <see cref="Rigidbody.Velocity"/> does; a null body is passed over.
+    /// </summary>
+    public void Drive(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Vector3> velocities, ReadOnlySpan<Quaternion> turns, ReadOnlySpan<bool> turning)
     {
         CheckLengths(bodies.Length, velocities.Length, nameof(velocities));
-        VelocityWrites writes = velocityWrites ??= new VelocityWrites();
-        writes.Begin(bodies);
-        velocities.CopyTo(writes.Velocities);
-        Write(writes, bodies);
+        CheckLengths(bodies.Length, turns.Length, nameof(turns));
+        CheckLengths(bodies.Length, turning.Length, nameof(turning));
+        Drives drives = this.drives ??= new Drives(World);
+        drives.Begin(bodies);
+        velocities.CopyTo(drives.Velocities);
+        turns.CopyTo(drives.Turns);
+        turning.CopyTo(drives.Turning);
+        drives.Remember(poseReads);
+        Write(drives, bodies);
     }
 
-    /// <summary>Turns each body to the rotation at its place over the next step, as <see cref="Rigidbody.MoveRotation"/> does; a null body is passed over.</summary>
-    public void MoveRotations(ReadOnlySpan<Rigidbody?> bodies, ReadOnlySpan<Quaternion> targets)
-    {
-        CheckLengths(bodies.Length, targets.Length, nameof(targets));
-        RotationMoves moves = rotationMoves ??= new RotationMoves();
-        moves.Begin(bodies);
-        targets.CopyTo(moves.Targets);
-        Write(moves, bodies);
-    }
-
-    // The workers write the dynamic spheres, each its own; what they leave (a kinematic body, one out of the
-    // world) is written here, in order.
-    private void Write(SharedWrites writes, ReadOnlySpan<Rigidbody?> bodies)
+    // The workers drive the dynamic spheres, each its own; what they leave (a kinematic body, one out of the
+    // world) is driven here, in order.
+    private void Write(Drives drives, ReadOnlySpan<Rigidbody?> bodies)
     {
         try
         {
-            RunInBatches(writes, bodies.Length, MIN_POSE_BATCH, 0);
+            RunInBatches(drives, bodies.Length, MIN_POSE_BATCH, 0);
             for (int i = 0; i < bodies.Length; i++)
             {
-                if (writes.Marked[i])
+                if (drives.Marked[i])
                 {
-                    writes.Write(i);
+                    drives.Write(i);
                 }
             }
         }
         finally
         {
-            writes.End(bodies.Length);
+            drives.End(bodies.Length);
+            drives.Forget();
+            poseReads?.Forget();
         }
     }
 
@@ -129,6 +131,9 @@ internal sealed partial class PhysicsScene
         public Rigidbody?[] Bodies = new Rigidbody?[256];
         public bool[] Marked = new bool[256];
 
+        /// <summary>Entries of the last call.</summary>
+        public int Count;
+
         public void Begin(ReadOnlySpan<Rigidbody?> bodies)
         {
             if (Bodies.Length < bodies.Length)
@@ -139,6 +144,7 @@ internal sealed partial class PhysicsScene
                 Grow(size);
             }
             bodies.CopyTo(Bodies);
+            Count = bodies.Length;
         }
 
         /// <summary>Room for <paramref name="size"/> entries in the arrays of its own.</summary>
@@ -146,67 +152,112 @@ internal sealed partial class PhysicsScene
 
         public abstract void Run(int start, int end);
 
-        // Nothing kept alive by the copy.
-        public void End(int count) => Array.Clear(Bodies, 0, count);
+        public virtual void End(int count) => Array.Clear(Bodies, 0, count);
     }
 
-    /// <summary>Poses read on the workers; a body marked is read, the others are left to the calling thread.</summary>
+    /// <summary>
+    /// Poses read on the workers; a body marked is read, the others are left to the calling thread. The bodies and
+    /// the index of each that takes writes from any thread (else -1) are kept for a drive of the same bodies.
+    /// </summary>
     private sealed class PoseReads : BodyBatch
     {
         public Vector3[] Positions = new Vector3[256];
         public Quaternion[] Rotations = new Quaternion[256];
+        public int[] Spheres = new int[256];
 
         protected override void Grow(int size)
         {
             Positions = new Vector3[size];
             Rotations = new Quaternion[size];
+            Spheres = new int[size];
         }
 
         public override void Run(int start, int end)
         {
             for (int i = start; i < end; i++)
             {
-                Marked[i] = Bodies[i] is { } body && body.TryReadPose(out Positions[i], out Rotations[i]);
+                Rigidbody? body = Bodies[i];
+                Marked[i] = body != null && body.TryReadPose(out Positions[i], out Rotations[i]);
+                Spheres[i] = body?.SharedIndex ?? -1;
             }
         }
-    }
 
-    /// <summary>Writes to bodies, on the workers where a body takes them from any thread; the others are marked as left.</summary>
-    private abstract class SharedWrites : BodyBatch
-    {
-        /// <summary>The write of entry <paramref name="i"/>.</summary>
-        public abstract void Write(int i);
-
-        public override void Run(int start, int end)
+        // Kept for the drive.
+        public override void End(int count)
         {
-            for (int i = start; i < end; i++)
-            {
-                bool shared = Bodies[i] is { TakesSharedWrites: true };
-                if (shared)
-                {
-                    Write(i);
-                }
-                Marked[i] = !shared && Bodies[i] != null;
-            }
+        }
+
+        // Nothing kept alive by the copy once no drive can use it.
+        public void Forget()
+        {
+            Array.Clear(Bodies, 0, Count);
+            Count = 0;
         }
     }
 
-    private sealed class VelocityWrites : SharedWrites
+    /// <summary>
+    /// Turns and velocities, written on the workers where a body takes them from any thread; the others are marked
+    /// as left. One walk for both: a unit is turned and set running in the same step, and each walk fetches every body.
+    /// </summary>
+    private sealed class Drives : BodyBatch
     {
         public Vector3[] Velocities = new Vector3[256];
+        public Quaternion[] Turns = new Quaternion[256];
+        public bool[] Turning = new bool[256];
+        private readonly PhysicsWorld world;
+        // The last pose read's bodies and their indexes, while this drive runs.
+        private PoseReads? read;
 
-        protected override void Grow(int size) => Velocities = new Vector3[size];
+        public Drives(PhysicsWorld world)
+        {
+            this.world = world;
+        }
 
-        public override void Write(int i) => Bodies[i]!.Velocity = Velocities[i];
-    }
+        public void Remember(PoseReads? read) => this.read = read;
 
-    private sealed class RotationMoves : SharedWrites
-    {
-        public Quaternion[] Targets = new Quaternion[256];
+        public void Forget() => read = null;
 
-        protected override void Grow(int size) => Targets = new Quaternion[size];
+        protected override void Grow(int size)
+        {
+            Velocities = new Vector3[size];
+            Turns = new Quaternion[size];
+            Turning = new bool[size];
+        }
 
-        public override void Write(int i) => Bodies[i]!.MoveRotation(Targets[i]);
+        public override void Run(int start, int end)
+        {
+            PoseReads? read = this.read;
+            int readCount = read?.Count ?? 0;
+            for (int i = start; i < end; i++)
+            {
+                Rigidbody? body = Bodies[i];
+                if (body == null)
+                {
+                    Marked[i] = false;
+                    continue;
+                }
+                int sphere = i < readCount && ReferenceEquals(read!.Bodies[i], body) ? read.Spheres[i] : -1;
+                // Still a dynamic sphere in the world since the read: nothing on the way asks more of it.
+                if (sphere >= 0 && world.TraitsOf(sphere) is { InWorld: true, Motion: BodyMotion.DYNAMIC })
+                {
+                    PhysicsBody.DriveSphere(ref world.RequestOf(sphere), Velocities[i], Turning[i], Turns[i]);
+                    Marked[i] = false;
+                    continue;
+                }
+                Marked[i] = !body.TryDriveShared(Velocities[i], Turning[i], Turns[i]);
+            }
+        }
+
+        /// <summary>Entry <paramref name="i"/> on the calling thread, as one by one.</summary>
+        public void Write(int i)
+        {
+            Rigidbody body = Bodies[i]!;
+            if (Turning[i])
+            {
+                body.MoveRotation(Turns[i]);
+            }
+            body.Velocity = Velocities[i];
+        }
     }
 
     /// <summary>The queries of one call, one per centre, each answer in its own entry.</summary>
