@@ -290,10 +290,7 @@ internal sealed class SphereGrid
             entries[at] = entry;
             entryOf[entry.Index] = at;
         }
-        for (int k = 0; k < cells; k++)
-        {
-            starts[k] = starts[k + 1];
-        }
+        starts[1..].CopyTo(starts);
         starts[cells] = count;
         builtCount = count;
         for (int i = 0; i < pending.Count; i++)

@@ -33,6 +33,9 @@ internal sealed class SphereSolver
 
     private const int PAIRS_PER_SPHERE = 4;
 
+    // How many members ahead a pass in the members' order starts fetching a member's slot.
+    private const int FETCH_AHEAD = 8;
+
     private struct TouchRecord
     {
         public long Step;
@@ -497,32 +500,32 @@ internal sealed class SphereSolver
         {
             partners = new Partner[Math.Max(total, partners.Length * 2)];
         }
-        for (int s = 0; s < slotCount; s++)
-        {
-            if (starts[s + 1] > starts[s])
-            {
-                int i = indexOf[s];
-                EnsureTouchRoom(i);
-                touches[i] = new TouchRecord { Step = step, First = starts[s] };
-            }
-        }
+        // Each slot's partners in the order of the pairs, filled through the slots' own places rather than through
+        // the bodies' records, which lie scattered: starts[s] moves from the slot's first place to its end.
         for (int p = 0; p < all.Length; p++)
         {
             ref readonly SpherePair pair = ref all[p];
-            int a = indexOf[pair.A];
-            ref TouchRecord touchA = ref touches[a];
-            int at = touchA.First + touchA.Count++;
             if (pair.B >= 0)
             {
-                int b = indexOf[pair.B];
-                partners[at] = new Partner { Index = b, Impulse = pair.Impulse };
-                ref TouchRecord touchB = ref touches[b];
-                partners[touchB.First + touchB.Count++] = new Partner { Index = a, Impulse = pair.Impulse };
+                partners[starts[pair.A]++] = new Partner { Index = indexOf[pair.B], Impulse = pair.Impulse };
+                partners[starts[pair.B]++] = new Partner { Index = indexOf[pair.A], Impulse = pair.Impulse };
             }
             else
             {
-                partners[at] = new Partner { Index = pair.BoxIndex, Impulse = pair.Impulse };
+                partners[starts[pair.A]++] = new Partner { Index = pair.BoxIndex, Impulse = pair.Impulse };
             }
+        }
+        int first = 0;
+        for (int s = 0; s < slotCount; s++)
+        {
+            int end = starts[s];
+            if (end > first)
+            {
+                int i = indexOf[s];
+                EnsureTouchRoom(i);
+                touches[i] = new TouchRecord { Step = step, First = first, Count = end - first };
+            }
+            first = end;
         }
     }
 
@@ -551,6 +554,16 @@ internal sealed class SphereSolver
         ReadOnlySpan<int> all = grid.MemberIndexes;
         for (int m = batch.Start; m < batch.End; m++)
         {
+            if (m + FETCH_AHEAD < batch.End)
+            {
+                // The slots are in the grid's order, scattered against the members'.
+                int ahead = slotOfIndex[all[m + FETCH_AHEAD]];
+                if ((uint)ahead < (uint)slotCount)
+                {
+                    CacheHint.Fetch(ref slots[ahead]);
+                    CacheHint.Fetch(ref indexOf[ahead]);
+                }
+            }
             int index = all[m];
             int s = SlotOf(index);
             pushOf[m] = default;
