@@ -275,7 +275,7 @@ internal sealed class SphereGrid
             ref Entry entry = ref unsorted[i];
             entry.CellX = Math.Clamp((int)((entry.Centre.X - originX) * inverseCell), 0, width - 1);
             entry.CellZ = Math.Clamp((int)((entry.Centre.Z - originZ) * inverseCell), 0, height - 1);
-            starts[(entry.CellZ * width) + entry.CellX + 1]++;
+            starts[CellKey(in entry) + 1]++;
         }
         for (int k = 0; k < cells; k++)
         {
@@ -285,8 +285,15 @@ internal sealed class SphereGrid
         // within it; one shift then turns the ends into starts.
         for (int i = count - 1; i >= 0; i--)
         {
+            if (i >= 2 * SCATTER_AHEAD)
+            {
+                // A member's cell, and so where it goes, is anywhere in the grid: its cell's place is fetched well
+                // ahead, then the entry's destination once that place can be read.
+                CacheHint.Fetch(ref starts[CellKey(in unsorted[i - (2 * SCATTER_AHEAD)]) + 1]);
+                CacheHint.Fetch(ref entries[Math.Max(starts[CellKey(in unsorted[i - SCATTER_AHEAD]) + 1] - 1, 0)]);
+            }
             ref Entry entry = ref unsorted[i];
-            int at = --starts[(entry.CellZ * width) + entry.CellX + 1];
+            int at = --starts[CellKey(in entry) + 1];
             entries[at] = entry;
             entryOf[entry.Index] = at;
         }
@@ -300,6 +307,11 @@ internal sealed class SphereGrid
         pending.Clear();
         built = true;
     }
+
+    // How many members ahead the sort's scatter starts fetching where a member goes.
+    private const int SCATTER_AHEAD = 8;
+
+    private int CellKey(in Entry entry) => (entry.CellZ * width) + entry.CellX;
 
     /// <summary>No cell is near a box until <see cref="MarkBox"/> says so; for the current build.</summary>
     public void ClearBoxes()
