@@ -13,7 +13,7 @@ namespace Townrush.Engine.Physics;
 /// row, so a run of cells along a row is one contiguous slice. Built on the stepping thread right after each step
 /// (its slow read of the bodies split over the workers) and read concurrently while the next step's contacts are
 /// found. Between steps the game adds, removes and places spheres one by one: those leave the grid's entries stale
-/// (an entry counts only while its version is the body's) and the added or placed ones wait in a short list
+/// (an entry counts until its body leaves, is placed or changes size) and the added or placed ones wait in a short list
 /// that is read as it is, so that a unit born between steps does not cost a rebuild.
 /// </summary>
 internal sealed class SphereGrid
