@@ -227,6 +227,39 @@ public sealed class SphereGridTests
         Assert.Equal(expected.OrderBy(p => p), log.entries.Where(e => e.self < e.other).Select(e => (e.self, e.other)).OrderBy(p => p));
     }
 
+    [Fact]
+    public void ASphereThatLeftBetweenStepsMeetsNothingAndOneThatCameBackIsMetOnce()
+    {
+        using PhysicsWorld world = new(1);
+        // Three overlapping pairs, far from each other.
+        PhysicsBody[] left = new PhysicsBody[3];
+        PhysicsBody[] right = new PhysicsBody[3];
+        for (int p = 0; p < 3; p++)
+        {
+            left[p] = Sphere(world, 0.35f, new Vector3(p * 10f, 0.35f, 0f), Layers.UNIT);
+            right[p] = Sphere(world, 0.35f, new Vector3((p * 10f) + 0.5f, 0.35f, 0f), Layers.UNIT);
+        }
+        world.Run(1);
+        Assert.All(Enumerable.Range(0, 3), p => Assert.True(Overlap(left[p], right[p])));
+        ContactLog log = new();
+        log.Listen(left.Concat(right).ToArray());
+        Vector3 alone = right[0].Position;
+        Vector3 pressed = right[2].Position;
+
+        world.Remove(left[0]);
+        world.Remove(left[1]);
+        world.Add(left[1]);
+        world.Run(1);
+
+        // Only the pair that came back begins again; the lasting pair does not, and what left pushes nothing.
+        Assert.Equal(
+            new[] { (left[1].Index, right[1].Index, false), (right[1].Index, left[1].Index, false) }.OrderBy(e => e),
+            log.entries.OrderBy(e => e));
+        // Still pressed, a sphere is pushed a few hundredths on; alone it only drifts by what is left of its last push.
+        Assert.True(Vector3.Distance(pressed, right[2].Position) > 5e-3f);
+        Assert.True(Vector3.Distance(alone, right[0].Position) < 1e-3f);
+    }
+
     [Theory]
     [InlineData(0.5f)]
     [InlineData(3f)]

@@ -185,11 +185,21 @@ internal sealed class SphereContacts
 
     private void GatherBatch(WorkerRange batch) => grid.Gather(batch.Start, batch.End);
 
+    // How many spheres ahead the search starts fetching a sphere's data by body index: far enough for memory to
+    // answer in time, near enough that it is still in the cache when the sphere's turn comes.
+    private const int FETCH_AHEAD = 8;
+
     private void FindBatch(WorkerRange batch)
     {
         ReadOnlySpan<SphereGrid.Entry> entries = grid.Entries;
         for (int i = batch.Start; i < batch.End; i++)
         {
+            if (i + FETCH_AHEAD < batch.End)
+            {
+                int ahead = entries[i + FETCH_AHEAD].Index;
+                solver.Prefetch(ahead);
+                owner.Prefetch(ahead);
+            }
             ref readonly SphereGrid.Entry self = ref entries[i];
             if (grid.IsCurrent(in self))
             {

@@ -13,7 +13,7 @@ namespace Townrush.Engine.Physics;
 /// row, so a run of cells along a row is one contiguous slice. Built on the stepping thread right after each step
 /// (its slow read of the bodies split over the workers) and read concurrently while the next step's contacts are
 /// found. Between steps the game adds, removes and places spheres one by one: those leave the grid's entries stale
-/// (an entry counts only while its version is the body's) and the added or placed ones wait in a short list
+/// (an entry counts until its body leaves, is placed or changes size) and the added or placed ones wait in a short list
 /// that is read as it is, so that a unit born between steps does not cost a rebuild.
 /// </summary>
 internal sealed class SphereGrid
@@ -33,17 +33,19 @@ internal sealed class SphereGrid
         public float Radius;
         public int CellX;
         public int CellZ;
-        public int Version;
+        // Set once the body left, was placed by hand or changed size after the build.
+        public bool Stale;
     }
 
     private readonly List<PhysicsBody> members = new(256);
     // Each member's body index, in the members' order: the passes over every sphere read these, not the bodies.
     private int[] memberIndexes = new int[256];
     private readonly List<PhysicsBody> pending = new(MAX_PENDING);
-    // By body index: where each member is in the members list, the version its entry must carry to count, and
-    // whether it waits in the pending list.
+    // By body index: where each member is in the members list, where its entry of the last build is, and whether it
+    // waits in the pending list. The entry itself says whether it still counts: the contact search checks every
+    // neighbour, and a lookup by body index for each of them was a read from all over memory in large crowds.
     private int[] slotOf = new int[256];
-    private int[] versionOf = new int[256];
+    private int[] entryOf = new int[256];
     private bool[] pendingOf = new bool[256];
     // By body index: the pose the last build read, which stands for the body's while its sync is STEP_COPY.
     private Vector3[] stepPositionOf = new Vector3[256];
@@ -95,7 +97,7 @@ internal sealed class SphereGrid
     public ReadOnlySpan<PhysicsBody> Pending => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pending);
 
     /// <summary>False once the entry's body left, moved by hand or changed size after the build.</summary>
-    public bool IsCurrent(in Entry entry) => entry.Version == versionOf[entry.Index];
+    public bool IsCurrent(in Entry entry) => !entry.Stale;
 
     public void Add(PhysicsBody body)
     {
@@ -104,7 +106,7 @@ internal sealed class SphereGrid
         {
             int size = Math.Max(index + 1, slotOf.Length * 2);
             Array.Resize(ref slotOf, size);
-            Array.Resize(ref versionOf, size);
+            Array.Resize(ref entryOf, size);
             Array.Resize(ref pendingOf, size);
             Array.Resize(ref stepPositionOf, size);
             Array.Resize(ref stepRotationOf, size);
@@ -124,7 +126,7 @@ internal sealed class SphereGrid
     /// <summary>A member was placed by hand or changed size: its entry no longer counts and it waits in the list.</summary>
     public void Moved(PhysicsBody body)
     {
-        versionOf[body.Index]++;
+        MarkStale(body.Index);
         centreOf[body.Index] = body.ColliderShape.Centre;
         radiusOf[body.Index] = body.ColliderShape.Radius;
         if (!built || pendingOf[body.Index])
@@ -151,7 +153,7 @@ internal sealed class SphereGrid
 
     public void Remove(PhysicsBody body)
     {
-        versionOf[body.Index]++;
+        MarkStale(body.Index);
         int slot = slotOf[body.Index];
         int last = members.Count - 1;
         PhysicsBody moved = members[last];
@@ -160,6 +162,16 @@ internal sealed class SphereGrid
         slotOf[moved.Index] = slot;
         members.RemoveAt(last);
         slotOf[body.Index] = -1;
+    }
+
+    // The body's entry of the last build, if it has one, no longer counts.
+    private void MarkStale(int index)
+    {
+        int at = entryOf[index];
+        if (built && (uint)at < (uint)builtCount && entries[at].Index == index)
+        {
+            entries[at].Stale = true;
+        }
     }
 
     /// <summary>Everything may have moved (a step ran): the next read rebuilds.</summary>
@@ -212,7 +224,7 @@ internal sealed class SphereGrid
                 ? position
                 : position + JVector.Transform(centre, orientation);
             entry.Radius = radiusOf[index];
-            entry.Version = versionOf[index];
+            entry.Stale = false;
             // Read anyway: kept for the game's own reads of the pose until the next step or placement.
             stepPositionOf[index] = Interop.ToNumerics(position);
             stepRotationOf[index] = Interop.ToNumerics(orientation);
@@ -263,7 +275,7 @@ internal sealed class SphereGrid
             ref Entry entry = ref unsorted[i];
             entry.CellX = Math.Clamp((int)((entry.Centre.X - originX) * inverseCell), 0, width - 1);
             entry.CellZ = Math.Clamp((int)((entry.Centre.Z - originZ) * inverseCell), 0, height - 1);
-            starts[(entry.CellZ * width) + entry.CellX + 1]++;
+            starts[CellKey(in entry) + 1]++;
         }
         for (int k = 0; k < cells; k++)
         {
@@ -273,13 +285,19 @@ internal sealed class SphereGrid
         // within it; one shift then turns the ends into starts.
         for (int i = count - 1; i >= 0; i--)
         {
+            if (i >= 2 * SCATTER_AHEAD)
+            {
+                // A member's cell, and so where it goes, is anywhere in the grid: its cell's place is fetched well
+                // ahead, then the entry's destination once that place can be read.
+                CacheHint.Fetch(ref starts[CellKey(in unsorted[i - (2 * SCATTER_AHEAD)]) + 1]);
+                CacheHint.Fetch(ref entries[Math.Max(starts[CellKey(in unsorted[i - SCATTER_AHEAD]) + 1] - 1, 0)]);
+            }
             ref Entry entry = ref unsorted[i];
-            entries[--starts[(entry.CellZ * width) + entry.CellX + 1]] = entry;
+            int at = --starts[CellKey(in entry) + 1];
+            entries[at] = entry;
+            entryOf[entry.Index] = at;
         }
-        for (int k = 0; k < cells; k++)
-        {
-            starts[k] = starts[k + 1];
-        }
+        starts[1..].CopyTo(starts);
         starts[cells] = count;
         builtCount = count;
         for (int i = 0; i < pending.Count; i++)
@@ -289,6 +307,11 @@ internal sealed class SphereGrid
         pending.Clear();
         built = true;
     }
+
+    // How many members ahead the sort's scatter starts fetching where a member goes.
+    private const int SCATTER_AHEAD = 8;
+
+    private int CellKey(in Entry entry) => (entry.CellZ * width) + entry.CellX;
 
     /// <summary>No cell is near a box until <see cref="MarkBox"/> says so; for the current build.</summary>
     public void ClearBoxes()

@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.Unmanaged;
@@ -31,6 +32,22 @@ internal sealed class SphereSolver
     private const float FRICTION = 0.2f;
 
     private const int PAIRS_PER_SPHERE = 4;
+
+    // How many members ahead a pass in the members' order starts fetching a member's slot.
+    private const int FETCH_AHEAD = 8;
+
+    private struct TouchRecord
+    {
+        public long Step;
+        public int First;
+        public int Count;
+    }
+
+    private struct Partner
+    {
+        public int Index;
+        public float Impulse;
+    }
 
     private struct Slot
     {
@@ -66,18 +83,19 @@ internal sealed class SphereSolver
     private int[] slotOfIndex = new int[256];
     private int[] rowStart = new int[257];
     // For each body that touched something, the bodies it touched in the last step and what each pair pushed:
-    // body i's are at [touchFirst[i], touchFirst[i] + touchCount[i]) when touchStep[i] is that step. Indexed by
-    // the body's index, so that a contact is reported when it begins, not every step it lasts.
-    private long[] touchStep = NewSteps(256);
-    private int[] touchFirst = new int[256];
-    private int[] touchCount = new int[256];
-    private int[] partners = new int[512];
-    private float[] partnerImpulses = new float[512];
+    // body i's are partners [First, First + Count) of touches[i] when its Step is that step. Indexed by the body's
+    // index, so that a contact is reported when it begins, not every step it lasts. Each record and each partner is
+    // one read: the search asks for them at every pair, in an order scattered across the bodies.
+    private TouchRecord[] touches = NewTouches(256);
+    private Partner[] partners = new Partner[512];
     private SpherePair[] pairs = new SpherePair[256];
     private SpherePair[] sortedPairs = new SpherePair[256];
     // Each group's pairs that overlap enough to be pushed apart, by place in the sorted pairs, within the group's
     // own range: threads solving different groups never share a place.
     private int[] overlapping = new int[256];
+    // By place among the grid's members: the push apart each was given this step, written with its velocity and
+    // taken off again after the step in the same order, without looking up its slot a second time.
+    private Vector2[] pushOf = new Vector2[256];
     private int pairCount;
     private int slotCount;
     private int batches = 1;
@@ -150,6 +168,17 @@ internal sealed class SphereSolver
         slots[slot] = readOf[index];
     }
 
+    /// <summary>Starts fetching what <see cref="SetBody"/> and <see cref="Touched"/> will read of body <paramref name="index"/>.</summary>
+    public void Prefetch(int index)
+    {
+        CacheHint.Fetch(ref readOf[index]);
+        CacheHint.Fetch(ref slotOfIndex[index]);
+        if (index < touches.Length)
+        {
+            CacheHint.Fetch(ref touches[index]);
+        }
+    }
+
     // The slot of body index, or -1 when the body has none this step.
     private int SlotOf(int index)
     {
@@ -176,17 +205,26 @@ internal sealed class SphereSolver
     {
         impulse = 0f;
         long last = step - 1;
-        if (a >= touchStep.Length || touchStep[a] != last || owner.EnteredAt(a) >= last || owner.EnteredAt(b) >= last)
+        if (a >= touches.Length)
         {
             return false;
         }
-        int at = partners.AsSpan(touchFirst[a], touchCount[a]).IndexOf(b);
-        if (at < 0)
+        ref readonly TouchRecord record = ref touches[a];
+        if (record.Step != last || owner.EnteredAt(a) >= last || owner.EnteredAt(b) >= last)
         {
             return false;
         }
-        impulse = partnerImpulses[touchFirst[a] + at];
-        return true;
+        // A few partners each: a plain scan beats a vectorised search here.
+        ReadOnlySpan<Partner> list = partners.AsSpan(record.First, record.Count);
+        for (int i = 0; i < list.Length; i++)
+        {
+            if (list[i].Index == b)
+            {
+                impulse = list[i].Impulse;
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>
@@ -213,6 +251,10 @@ internal sealed class SphereSolver
             inverseDt = 1f / dt;
             SolveAllGroups();
             int members = grid.Count;
+            if (pushOf.Length < members)
+            {
+                pushOf = new Vector2[Math.Max(members, pushOf.Length * 2)];
+            }
             workers.Run(writeBatch, members, workers.BatchCount(members, 32));
         }
         RememberPairs(step);
@@ -228,21 +270,15 @@ internal sealed class SphereSolver
         {
             return;
         }
+        // No game code runs inside the step, so the members are those the velocities were written for.
         ReadOnlySpan<int> all = grid.MemberIndexes;
         for (int m = start; m < end; m++)
         {
-            int index = all[m];
-            int s = SlotOf(index);
-            if (s < 0)
+            Vector2 push = pushOf[m];
+            if (push.X != 0f || push.Y != 0f)
             {
-                continue;
-            }
-            ref readonly Slot slot = ref slots[s];
-            // No game code runs inside the step, so the slot's body is still in the world and its data good.
-            if (slot.Moves && (slot.PushX != 0f || slot.PushZ != 0f))
-            {
-                ref RigidBodyData data = ref traits[index].Handle.Data;
-                data.Velocity = new JVector(data.Velocity.X - slot.PushX, data.Velocity.Y, data.Velocity.Z - slot.PushZ);
+                ref RigidBodyData data = ref traits[all[m]].Handle.Data;
+                data.Velocity = new JVector(data.Velocity.X - push.X, data.Velocity.Y, data.Velocity.Z - push.Y);
             }
         }
     }
@@ -462,61 +498,54 @@ internal sealed class SphereSolver
         int total = starts[slotCount];
         if (partners.Length < total)
         {
-            partners = new int[Math.Max(total, partners.Length * 2)];
-            partnerImpulses = new float[partners.Length];
+            partners = new Partner[Math.Max(total, partners.Length * 2)];
         }
-        for (int s = 0; s < slotCount; s++)
-        {
-            if (starts[s + 1] > starts[s])
-            {
-                int i = indexOf[s];
-                EnsureTouchRoom(i);
-                touchFirst[i] = starts[s];
-                touchCount[i] = 0;
-                touchStep[i] = step;
-            }
-        }
+        // Each slot's partners in the order of the pairs, filled through the slots' own places rather than through
+        // the bodies' records, which lie scattered: starts[s] moves from the slot's first place to its end.
         for (int p = 0; p < all.Length; p++)
         {
             ref readonly SpherePair pair = ref all[p];
-            int a = indexOf[pair.A];
-            int at = touchFirst[a] + touchCount[a]++;
-            partnerImpulses[at] = pair.Impulse;
             if (pair.B >= 0)
             {
-                int b = indexOf[pair.B];
-                partners[at] = b;
-                int bt = touchFirst[b] + touchCount[b]++;
-                partners[bt] = a;
-                partnerImpulses[bt] = pair.Impulse;
+                partners[starts[pair.A]++] = new Partner { Index = indexOf[pair.B], Impulse = pair.Impulse };
+                partners[starts[pair.B]++] = new Partner { Index = indexOf[pair.A], Impulse = pair.Impulse };
             }
             else
             {
-                partners[at] = pair.BoxIndex;
+                partners[starts[pair.A]++] = new Partner { Index = pair.BoxIndex, Impulse = pair.Impulse };
             }
+        }
+        int first = 0;
+        for (int s = 0; s < slotCount; s++)
+        {
+            int end = starts[s];
+            if (end > first)
+            {
+                int i = indexOf[s];
+                EnsureTouchRoom(i);
+                touches[i] = new TouchRecord { Step = step, First = first, Count = end - first };
+            }
+            first = end;
         }
     }
 
     private void EnsureTouchRoom(int index)
     {
-        if (index < touchStep.Length)
+        if (index < touches.Length)
         {
             return;
         }
-        int size = Math.Max(index + 1, touchStep.Length * 2);
-        long[] steps = NewSteps(size);
-        touchStep.CopyTo(steps, 0);
-        touchStep = steps;
-        Array.Resize(ref touchFirst, size);
-        Array.Resize(ref touchCount, size);
+        TouchRecord[] grown = NewTouches(Math.Max(index + 1, touches.Length * 2));
+        touches.CopyTo(grown, 0);
+        touches = grown;
     }
 
     // No body has touched anything in any step yet.
-    private static long[] NewSteps(int size)
+    private static TouchRecord[] NewTouches(int size)
     {
-        long[] steps = new long[size];
-        steps.AsSpan().Fill(-1);
-        return steps;
+        TouchRecord[] records = new TouchRecord[size];
+        records.AsSpan().Fill(new TouchRecord { Step = -1 });
+        return records;
     }
 
     /// <summary>The new velocity of every dynamic sphere, its push apart included; by the grid's members.</summary>
@@ -525,8 +554,19 @@ internal sealed class SphereSolver
         ReadOnlySpan<int> all = grid.MemberIndexes;
         for (int m = batch.Start; m < batch.End; m++)
         {
+            if (m + FETCH_AHEAD < batch.End)
+            {
+                // The slots are in the grid's order, scattered against the members'.
+                int ahead = slotOfIndex[all[m + FETCH_AHEAD]];
+                if ((uint)ahead < (uint)slotCount)
+                {
+                    CacheHint.Fetch(ref slots[ahead]);
+                    CacheHint.Fetch(ref indexOf[ahead]);
+                }
+            }
             int index = all[m];
             int s = SlotOf(index);
+            pushOf[m] = default;
             if (s < 0)
             {
                 continue;
@@ -536,6 +576,7 @@ internal sealed class SphereSolver
             {
                 ref RigidBodyData data = ref traits[index].Handle.Data;
                 data.Velocity = new JVector(slot.VelocityX + slot.PushX, 0f, slot.VelocityZ + slot.PushZ);
+                pushOf[m] = new Vector2(slot.PushX, slot.PushZ);
             }
         }
     }

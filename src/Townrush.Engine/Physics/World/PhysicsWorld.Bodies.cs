@@ -154,6 +154,13 @@ public sealed partial class PhysicsWorld
     /// <summary>The step count when body <paramref name="index"/> last entered the world; any thread.</summary>
     internal long EnteredAt(int index) => enteredAt[index];
 
+    /// <summary>Starts fetching what the sphere stages will read of body <paramref name="index"/> here.</summary>
+    internal void Prefetch(int index)
+    {
+        CacheHint.Fetch(ref traits[index]);
+        CacheHint.Fetch(ref enteredAt[index]);
+    }
+
     /// <summary>What the game asked of the body since the last step; any thread, for that body alone.</summary>
     internal ref MoveRequest RequestOf(PhysicsBody body) => ref requests[body.Index];
 
