@@ -29,6 +29,11 @@ internal sealed class ComponentList
         {
             return;
         }
+        // Holes are closed before the list would have to grow: a pool's units coming back must not allocate.
+        if (walking == 0 && holes > 0 && items.Count == items.Capacity)
+        {
+            Compact();
+        }
         c.slots[slot] = items.Count;
         items.Add(c);
     }
